@@ -1,0 +1,6 @@
+namespace StarlightDice.Engine.Raylib;
+
+/// <summary>The desktop backend: window, drawing, input and audio on Raylib-cs.</summary>
+public sealed class RaylibBackend
+{
+}

@@ -1,0 +1,2 @@
+Console.WriteLine("usage: starlight-data import|export|lint|serve");
+return 0;
