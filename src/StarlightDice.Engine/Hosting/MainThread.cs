@@ -1,31 +1,42 @@
-using System.Collections.Concurrent;
-using StarlightDice.Engine.Diagnostics;
-
 namespace StarlightDice.Engine;
 
 /// <summary>
-/// Work finished on other threads (HTTP completions, simulated SDK events) is posted here and runs on the
-/// main thread at the start of a later frame; nothing else touches game state off the main thread.
+/// The queue through which other threads hand work to the main thread. The frame loop drains it once per frame,
+/// so a posted action never runs inside the call that posted it.
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Pending = new();
+    private static readonly object Gate = new();
+    private static List<Action> _pending = [];
+    private static List<Action> _spare = [];
 
-    /// <summary>Queues an action for the main thread. Safe from any thread.</summary>
+    /// <summary>Queues an action for the main thread; callable from any thread.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Pending.Enqueue(action);
+        lock (Gate)
+        {
+            _pending.Add(action);
+        }
     }
 
-    /// <summary>Whether anything waits to run.</summary>
-    public static bool HasPending => !Pending.IsEmpty;
-
-    /// <summary>Runs what was queued before this call; work posted while running waits for the next frame.</summary>
-    internal static void RunPending()
+    /// <summary>Runs everything queued so far; actions posted while running wait for the next call.</summary>
+    internal static int RunPending()
     {
-        var count = Pending.Count;
-        for (var i = 0; i < count && Pending.TryDequeue(out var action); i++)
+        List<Action> batch;
+        lock (Gate)
+        {
+            if (_pending.Count == 0)
+            {
+                return 0;
+            }
+
+            batch = _pending;
+            _pending = _spare;
+            _spare = [];
+        }
+
+        foreach (var action in batch)
         {
             try
             {
@@ -33,10 +44,27 @@ public static class MainThread
             }
             catch (Exception ex)
             {
-                Log.Error($"A main-thread callback failed: {ex.Message}", ex);
+                // One failing callback must not swallow the others queued behind it.
+                Diagnostics.Log.Error("A main-thread callback failed.", ex);
             }
         }
+
+        var count = batch.Count;
+        batch.Clear();
+        lock (Gate)
+        {
+            _spare = batch;
+        }
+
+        return count;
     }
 
-    internal static void Clear() => Pending.Clear();
+    /// <summary>Drops everything queued (a static reset).</summary>
+    internal static void Clear()
+    {
+        lock (Gate)
+        {
+            _pending.Clear();
+        }
+    }
 }

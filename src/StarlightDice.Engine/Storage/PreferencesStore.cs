@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Text.Json;
+using StarlightDice.Engine.Diagnostics;
+
+namespace StarlightDice.Engine.Storage;
+
+/// <summary>
+/// The preferences store: key → text, kept in memory and written to one JSON file by <see cref="Flush"/>.
+/// A flush never writes the file in place: it writes a temporary file in the same folder, forces it to disk and
+/// renames it over the old file, so a kill at any moment leaves either the old or the new content.
+/// The first store to open a folder holds its lock file for the life of the store; any other store on that folder
+/// (a second copy of the game) opens read-only and refuses to flush, so it cannot overwrite the first one's save.
+/// </summary>
+public sealed class PreferencesStore : IDisposable
+{
+    /// <summary>The file name of the store inside its folder.</summary>
+    public const string FileName = "prefs.json";
+
+    /// <summary>The lock file held by the writing store.</summary>
+    public const string LockFileName = ".lock";
+
+    private const string TempSuffix = ".tmp";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _values;
+    private FileStream? _lock;
+    private bool _dirty;
+    private bool _warnedReadOnly;
+
+    private PreferencesStore(string? folder, Dictionary<string, string> values, FileStream? lockStream, bool readOnly)
+    {
+        Folder = folder;
+        FilePath = folder is null ? null : Path.Combine(folder, FileName);
+        _values = values;
+        _lock = lockStream;
+        IsReadOnly = readOnly;
+    }
+
+    /// <summary>The folder of the file; null for a store kept only in memory.</summary>
+    public string? Folder { get; }
+
+    /// <summary>The JSON file; null for a store kept only in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when another process holds the folder (or it cannot be written): changes stay in memory.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>A store that never touches the disk (tests, and the default before the game opens its folder).</summary>
+    public static PreferencesStore InMemory() => new(null, new Dictionary<string, string>(StringComparer.Ordinal), null, false);
+
+    /// <summary>
+    /// Opens the store of <paramref name="folder"/>, creating the folder when needed. An unreadable file is kept
+    /// aside as <c>prefs.corrupt-&lt;time&gt;.json</c> and the store starts empty.
+    /// </summary>
+    public static PreferencesStore Open(string folder)
+    {
+        folder = Path.GetFullPath(folder);
+        FileStream? lockStream = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            lockStream = new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The save folder {folder} is in use by another copy of the game or cannot be written ({ex.Message}); " +
+                        "progress made now will not be saved.");
+        }
+
+        var readOnly = lockStream is null;
+        var path = Path.Combine(folder, FileName);
+        var values = Load(path, moveAsideWhenCorrupt: !readOnly);
+        if (!readOnly)
+        {
+            // A temporary file left by a kill during a flush is garbage: the real file was never replaced.
+            TryDelete(path + TempSuffix);
+        }
+
+        return new PreferencesStore(folder, values, lockStream, readOnly);
+    }
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var value) ? value : defaultValue;
+        }
+    }
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> in memory; <see cref="Flush"/> writes it.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>True when <paramref name="key"/> holds a text.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/> and its text.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _dirty |= _values.Remove(key);
+        }
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _dirty |= _values.Count > 0;
+            _values.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to disk atomically. True when the file now holds the store's content (or there is no file);
+    /// false when the store is read-only or the write failed (logged; the content stays in memory for a later try).
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_gate)
+        {
+            if (FilePath is null)
+            {
+                _dirty = false;
+                return true;
+            }
+
+            if (IsReadOnly)
+            {
+                if (!_warnedReadOnly)
+                {
+                    _warnedReadOnly = true;
+                    Log.Warning($"Not saving to {FilePath}: another copy of the game holds the save folder.");
+                }
+
+                return false;
+            }
+
+            ObjectDisposedException.ThrowIf(_lock is null, this);
+            if (!_dirty)
+            {
+                return true;
+            }
+
+            var temp = FilePath + TempSuffix;
+            try
+            {
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    JsonSerializer.Serialize(stream, _values, JsonRecords.Options);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(temp, FilePath, overwrite: true);
+                _dirty = false;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Saving {FilePath} failed; the previous save is kept.", ex);
+                TryDelete(temp);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Releases the folder's lock. Unflushed changes are not written.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _lock?.Dispose();
+            _lock = null;
+        }
+    }
+
+    private static Dictionary<string, string> Load(string path, bool moveAsideWhenCorrupt)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return values;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read {path}; starting with empty preferences.", ex);
+            return values;
+        }
+
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(text, JsonRecords.Options);
+            foreach (var (key, value) in read ?? throw new JsonException("The file holds null."))
+            {
+                if (value is not null)
+                {
+                    values[key] = value;
+                }
+            }
+
+            return values;
+        }
+        catch (JsonException ex)
+        {
+            values.Clear();
+            if (!moveAsideWhenCorrupt)
+            {
+                Log.Warning($"{path} is not readable ({ex.Message}); starting with empty preferences.");
+                return values;
+            }
+
+            var aside = MoveAside(path);
+            Log.Warning(aside is null
+                ? $"{path} is not readable ({ex.Message}) and could not be moved aside; starting with empty preferences."
+                : $"{path} is not readable ({ex.Message}); kept it as {aside} and started with empty preferences.");
+            return values;
+        }
+    }
+
+    private static string? MoveAside(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var attempt = 1; attempt < 100; attempt++)
+        {
+            var name = attempt == 1 ? $"prefs.corrupt-{stamp}.json" : $"prefs.corrupt-{stamp}-{attempt}.json";
+            var target = Path.Combine(folder, name);
+            if (File.Exists(target))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, target);
+                return target;
+            }
+            catch (IOException)
+            {
+                // Lost a race for that name; try the next one.
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next flush overwrites it.
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace StarlightDice.Data;
+
+/// <summary>Typed access to the option table; every option has a built-in default.</summary>
+public static class OptionDataManager
+{
+    public static readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
+
+    internal static void Reset() => options.Clear();
+
+    /// <summary>Rebuilds the options from the live tables; the first row of a key wins.</summary>
+    public static void InitOption()
+    {
+        options.Clear();
+        foreach (var row in SpecDataManager.specData?.specOption ?? [])
+        {
+            if (row.option_id is not null)
+            {
+                options.TryAdd(row.option_id, row.value);
+            }
+        }
+    }
+
+    public static int GetIntOption(string id, int defaultValue) =>
+        options.TryGetValue(id, out var text)
+        && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : defaultValue;
+
+    public static string GetStringOption(string id, string defaultValue) =>
+        options.TryGetValue(id, out var text) && text is not null ? text : defaultValue;
+
+    public static bool GetBoolOption(string id, bool defaultValue) =>
+        options.TryGetValue(id, out var text) && bool.TryParse(text, out var value) ? value : defaultValue;
+
+    public static int GetMaxEnergy() => GetIntOption("MAX_ENERGY", 20);
+
+    public static int GetEnergyRecoverTime() => GetIntOption("ENERGY_RECOVER_TIME", 120);
+
+    public static int GetPlayEnergyCost() => GetIntOption("PLAY_ENERGY_COST", 4);
+
+    public static string GetForceUpdateVersion() => GetStringOption("FORCE_UPDATE_VERSION", "0.0.0");
+
+    public static string GetRecommendUpdateVersion() => GetStringOption("RECOMMEND_UPDATE_VERSION", "0.0.0");
+
+    public static string GetCSEmail() => GetStringOption("EMAIL_CUSTOMER_SERVICE", DataSettings.CustomerServiceEmail);
+}
