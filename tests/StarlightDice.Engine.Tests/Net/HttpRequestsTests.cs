@@ -126,6 +126,16 @@ public class HttpRequestsTests
         Assert.Equal(url, response.Url);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(3601)]
+    public void A_request_without_a_sensible_time_out_is_refused_at_once(int seconds)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            HttpRequests.Get("http://127.0.0.1/", TimeSpan.FromSeconds(seconds), _ => { }));
+    }
+
     [Fact]
     public void Unknown_host_is_a_transport_error()
     {
