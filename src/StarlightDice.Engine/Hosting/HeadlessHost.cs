@@ -1,4 +1,6 @@
+using System.Numerics;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Input;
 
 namespace StarlightDice.Engine.Hosting;
 
@@ -21,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
             StaticReset.ResetAll();
         }
 
+        InputFeed.Install();
         Clock = new ManualClock();
         Loop = new GameLoop(Clock);
         Log.AddSink(_errors);
@@ -70,6 +73,45 @@ public sealed class HeadlessHost : IDisposable
 
             Step(dt);
         }
+    }
+
+    /// <summary>Presses the primary pointer at a screen point (bottom-left origin); seen from the next frame.</summary>
+    public void PointerPress(Vector2 screen) => InputFeed.PointerPress(screen);
+
+    public void PointerRelease(Vector2 screen) => InputFeed.PointerRelease(screen);
+
+    public void PointerMove(Vector2 screen) => InputFeed.PointerMove(screen);
+
+    /// <summary>A tap: press for one frame, release the next.</summary>
+    public void Click(Vector2 screen)
+    {
+        InputFeed.PointerPress(screen);
+        Step();
+        InputFeed.PointerRelease(screen);
+        Step();
+    }
+
+    /// <summary>A drag from one point to another over a number of frames, released at the end.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        InputFeed.PointerPress(from);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            InputFeed.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+
+        InputFeed.PointerRelease(to);
+        Step();
+    }
+
+    /// <summary>Presses and releases a key; the press is seen in the next frame.</summary>
+    public void PressKey(Key key)
+    {
+        InputFeed.KeyPress(key);
+        Step();
+        InputFeed.KeyRelease(key);
     }
 
     /// <summary>Declares that an error containing this text is expected; returns whether one was logged so far.</summary>
