@@ -91,7 +91,6 @@ public static class Program
             host.ScreenChanged += box => view.ScreenSize = new(box.Width, box.Height);
         });
         SceneManager.LoadScene("Showcase");
-        Log.Info("Showcase ready.");
         host.Run();
         return 0;
     }

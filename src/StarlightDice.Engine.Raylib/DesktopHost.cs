@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? _renderer;
     private bool _windowOpen;
     private bool _minimised;
+    private int _minimisedAtFrame;
     private bool _focused = true;
     private string? _pendingScreenshot;
 
@@ -114,7 +115,8 @@ public sealed class DesktopHost : IDisposable
 
         var (width, height) = InitialSize(_options, TryPreferences());
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(width, height, _options.Title);
         _windowOpen = RL.IsWindowReady();
         if (!_windowOpen)
@@ -187,7 +189,13 @@ public sealed class DesktopHost : IDisposable
                 _pendingScreenshot = null;
             }
 
-            _workMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _workMs.Add(work);
+            if (work > 100)
+            {
+                Log.Info($"Frame {FrameCount} took {work:F0} ms.");
+            }
+
             RL.EndDrawing();
             if (last)
             {
@@ -233,7 +241,8 @@ public sealed class DesktopHost : IDisposable
         if (minimised != _minimised)
         {
             _minimised = minimised;
-            Log.Info(minimised ? "Window minimised: pause." : "Window restored: resume.");
+            Log.Info(minimised ? "Window minimised: pause." : $"Window restored: resume ({FrameCount - _minimisedAtFrame} frames ran while minimised).");
+            _minimisedAtFrame = FrameCount;
             Application.NotifyPause(minimised);
         }
 

@@ -49,6 +49,7 @@ public sealed class ShowcaseView : Component
     private float _backFlash;
     private string _counterText = "clicked 0";
     private float _time;
+    private int _frames;
 
     /// <summary>Where the frame's drawing goes and the game area's size in screen pixels.</summary>
     public DrawList? Target { get; set; }
@@ -87,6 +88,12 @@ public sealed class ShowcaseView : Component
     {
         var dt = Time.DeltaTime;
         _time += dt;
+        if (++_frames == 5)
+        {
+            // The first frames build the font atlases; from here on input is polled every frame.
+            Log.Info("Showcase ready.");
+        }
+
         var scale = ScreenSize.X / DesignWidth;
         var pointer = Input.PointerPosition / scale;
 
