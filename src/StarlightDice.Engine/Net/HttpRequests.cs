@@ -13,9 +13,14 @@ public static class HttpRequests
     /// <summary>Largest body accepted; a bigger answer is a transport error rather than a memory spike.</summary>
     public const int MaxBodyBytes = 16 * 1024 * 1024;
 
+    /// <summary>The longest time-out a request may ask for.</summary>
+    public static readonly TimeSpan MaxTimeout = TimeSpan.FromHours(1);
+
     private static readonly HttpClient Client = CreateClient();
     private static readonly object Gate = new();
     private static CancellationTokenSource _generation = new();
+
+    static HttpRequests() => StaticReset.Register(CancelAll);
 
     /// <summary>
     /// Starts a GET of <paramref name="url"/>. Only http and https URLs are fetched; anything else completes as a
@@ -25,9 +30,9 @@ public static class HttpRequests
     public static void Get(string url, TimeSpan timeout, Action<HttpResponse> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        if (timeout <= TimeSpan.Zero)
+        if (timeout <= TimeSpan.Zero || timeout > MaxTimeout)
         {
-            throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A request needs a positive time-out.");
+            throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A request needs a time-out between zero and one hour.");
         }
 
         CancellationToken generation;

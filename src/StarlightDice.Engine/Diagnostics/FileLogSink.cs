@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+
+namespace StarlightDice.Engine.Diagnostics;
+
+/// <summary>
+/// Appends log entries to a file, one flushed line each (plus the exception's lines), from any thread.
+/// When the file grows past <see cref="MaxBytes"/> it becomes <c>&lt;name&gt;.1</c> (replacing an older one) and a
+/// new file starts, so the log never takes more than about twice that on disk.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    /// <summary>The log's file name under <c>&lt;data folder&gt;/logs</c>.</summary>
+    public const string FileName = "starlightdice.log";
+
+    private readonly object _gate = new();
+    private StreamWriter? _writer;
+
+    /// <summary>Opens (appending) or creates <paramref name="path"/> and its folder.</summary>
+    public FileLogSink(string path, long maxBytes = 1024 * 1024)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        _writer = OpenWriter();
+        if (_writer.BaseStream.Length > MaxBytes)
+        {
+            Rotate();
+        }
+    }
+
+    /// <summary>The file written.</summary>
+    public string Path { get; }
+
+    /// <summary>Size past which the file is rotated.</summary>
+    public long MaxBytes { get; }
+
+    /// <summary>The log file of a data folder: <c>&lt;folder&gt;/logs/starlightdice.log</c>.</summary>
+    public static string PathIn(string dataFolder) => System.IO.Path.Combine(dataFolder, "logs", FileName);
+
+    /// <summary>
+    /// Opens the log file of <paramref name="dataFolder"/>; null (said on the console) when it cannot be opened,
+    /// because a game without a log file still runs.
+    /// </summary>
+    public static FileLogSink? TryOpen(string dataFolder)
+    {
+        try
+        {
+            return new FileLogSink(PathIn(dataFolder));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[Warning] No log file in {dataFolder}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(in LogEntry entry)
+    {
+        var line = new StringBuilder(entry.Message.Length + 48)
+            .Append(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+            .Append(" [").Append(entry.Level).Append("] ").Append(entry.Message);
+        if (entry.Exception is not null)
+        {
+            line.AppendLine().Append(entry.Exception);
+        }
+
+        lock (_gate)
+        {
+            if (_writer is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _writer.WriteLine(line);
+                if (_writer.BaseStream.Length > MaxBytes)
+                {
+                    Rotate();
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not take the game down with it; the console still has the log.
+                Console.Error.WriteLine($"[Warning] Log file {Path} stopped: {ex.Message}");
+                _writer.Dispose();
+                _writer = null;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
+
+    private void Rotate()
+    {
+        _writer!.Dispose();
+        File.Move(Path, Path + ".1", overwrite: true);
+        _writer = OpenWriter();
+    }
+
+    private StreamWriter OpenWriter()
+    {
+        // Another copy of the game may append to the same file; lines from both interleave but none is lost.
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+    }
+}

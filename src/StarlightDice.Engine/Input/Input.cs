@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace StarlightDice.Engine.Input;
+
+/// <summary>Keys the game reads. Escape is the back key.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Space,
+    F11,
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
+/// <summary>
+/// Raw input of this frame: the primary pointer (left mouse button, or the first touch) and keys.
+/// Positions are screen pixels with the origin at the bottom-left of the game's screen.
+/// The backend (or the headless host) feeds it in the input phase through <see cref="InputFeed"/>.
+/// </summary>
+public static class Input
+{
+    internal static readonly InputState State = new();
+
+    public static Vector2 PointerPosition => State.Position;
+
+    public static bool PointerDown => State.Down;
+
+    public static bool PointerHeld => State.Held;
+
+    public static bool PointerUp => State.Up;
+
+    public static bool GetKeyDown(Key key) => State.KeysDown.Contains(key);
+
+    public static bool GetKey(Key key) => State.KeysHeld.Contains(key);
+
+    public static bool BackKeyDown => GetKeyDown(Key.Escape);
+
+    /// <summary>While true, the game ignores touches (scene switches lock input).</summary>
+    public static bool Locked { get; set; }
+}
+
+internal sealed class InputState
+{
+    public Vector2 Position;
+    public bool Down;
+    public bool Held;
+    public bool Up;
+    public readonly HashSet<Key> KeysDown = [];
+    public readonly HashSet<Key> KeysHeld = [];
+}
+
+/// <summary>What a backend reports each frame; turned into this frame's input state in the input phase.</summary>
+public static class InputFeed
+{
+    private static readonly object Gate = new();
+    private static Vector2 _position;
+    private static bool _held;
+    private static bool _pressedSinceLastFrame;
+    private static bool _releasedSinceLastFrame;
+    private static readonly HashSet<Key> KeysHeld = [];
+    private static readonly HashSet<Key> KeysPressed = [];
+
+    static InputFeed()
+    {
+        GameLoop.AddSystem(FramePhase.Input, Apply);
+        StaticReset.Register(Reset);
+    }
+
+    /// <summary>Makes sure the feed is plugged into the frame loop.</summary>
+    public static void Install()
+    {
+    }
+
+    public static void PointerMove(Vector2 position)
+    {
+        lock (Gate)
+        {
+            _position = position;
+        }
+    }
+
+    public static void PointerPress(Vector2 position)
+    {
+        lock (Gate)
+        {
+            _position = position;
+            _held = true;
+            _pressedSinceLastFrame = true;
+        }
+    }
+
+    public static void PointerRelease(Vector2 position)
+    {
+        lock (Gate)
+        {
+            _position = position;
+            _held = false;
+            _releasedSinceLastFrame = true;
+        }
+    }
+
+    public static void KeyPress(Key key)
+    {
+        lock (Gate)
+        {
+            KeysHeld.Add(key);
+            KeysPressed.Add(key);
+        }
+    }
+
+    public static void KeyRelease(Key key)
+    {
+        lock (Gate)
+        {
+            KeysHeld.Remove(key);
+        }
+    }
+
+    private static void Apply()
+    {
+        var s = Input.State;
+        lock (Gate)
+        {
+            s.Position = _position;
+            s.Down = _pressedSinceLastFrame;
+            s.Up = _releasedSinceLastFrame;
+            s.Held = _held || _pressedSinceLastFrame;
+            if (_releasedSinceLastFrame && !_held)
+            {
+                s.Held = false;
+            }
+
+            _pressedSinceLastFrame = false;
+            _releasedSinceLastFrame = false;
+            s.KeysDown.Clear();
+            s.KeysDown.UnionWith(KeysPressed);
+            s.KeysHeld.Clear();
+            s.KeysHeld.UnionWith(KeysHeld);
+            s.KeysHeld.UnionWith(KeysPressed);
+            KeysPressed.Clear();
+        }
+    }
+
+    private static void Reset()
+    {
+        lock (Gate)
+        {
+            _position = default;
+            _held = false;
+            _pressedSinceLastFrame = false;
+            _releasedSinceLastFrame = false;
+            KeysHeld.Clear();
+            KeysPressed.Clear();
+        }
+
+        var s = Input.State;
+        s.Position = default;
+        s.Down = s.Held = s.Up = false;
+        s.KeysDown.Clear();
+        s.KeysHeld.Clear();
+        Input.Locked = false;
+    }
+}

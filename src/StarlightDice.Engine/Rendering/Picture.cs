@@ -1,0 +1,45 @@
+namespace StarlightDice.Engine.Rendering;
+
+/// <summary>
+/// A picture: a whole texture file or a named region inside an atlas texture. Sizes are in texture pixels.
+/// The backend keeps the GPU texture for <see cref="TexturePath"/>; the engine only knows sizes and regions.
+/// </summary>
+public sealed class Picture
+{
+    public Picture(string name, string texturePath, int textureWidth, int textureHeight, RectI region)
+    {
+        Name = name;
+        TexturePath = texturePath;
+        TextureWidth = textureWidth;
+        TextureHeight = textureHeight;
+        Region = region;
+    }
+
+    /// <summary>The resource path or atlas entry name.</summary>
+    public string Name { get; }
+
+    /// <summary>The file of the texture that holds the pixels.</summary>
+    public string TexturePath { get; }
+
+    public int TextureWidth { get; }
+
+    public int TextureHeight { get; }
+
+    /// <summary>The picture's pixels inside the texture (top-left origin, as image files are stored).</summary>
+    public RectI Region { get; }
+
+    public int Width => Region.Width;
+
+    public int Height => Region.Height;
+
+    /// <summary>Pixels of the picture per world unit when used as a sprite.</summary>
+    public float PixelsPerUnit { get; init; } = 100f;
+
+    /// <summary>Pixels captured from the screen, kept by the backend under this handle (screen capture).</summary>
+    public object? BackendHandle { get; set; }
+
+    public override string ToString() => $"Picture '{Name}' {Width}x{Height}";
+}
+
+/// <summary>An integer rectangle (x, y of its first corner, width, height).</summary>
+public readonly record struct RectI(int X, int Y, int Width, int Height);

@@ -1,0 +1,117 @@
+using System.Numerics;
+using StarlightDice.Engine;
+
+namespace StarlightDice.Shell;
+
+/// <summary>
+/// The one object pool. Objects on screen that come and go are clones of templates handed out here and handed
+/// back instead of destroyed. Free clones wait inactive under the pool's own node, first in, first out, per template.
+/// </summary>
+public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
+{
+    /// <summary>Handed out and not yet returned, in the order handed out.</summary>
+    public readonly List<Node> currentActivatedObjects = [];
+
+    /// <summary>Every clone the pool made, with its template; never shrinks.</summary>
+    public readonly Dictionary<Node, Node> activedObjectList = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Free clones per template.</summary>
+    public readonly Dictionary<Node, Queue<Node>> unActiveObjectList = new(ReferenceEqualityComparer.Instance);
+
+    public Node? GenerateObject(Node? template, Node? parent)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        Node clone;
+        if (unActiveObjectList.TryGetValue(template, out var queue) && queue.Count > 0)
+        {
+            clone = queue.Dequeue();
+            clone.SetParent(parent, worldPositionStays: true);
+            clone.SetActive(true);
+        }
+        else
+        {
+            clone = Node.Instantiate(template);
+            clone.Position = Vector3.Zero;
+            clone.Rotation = Quaternion.Identity;
+            clone.SetParent(parent, worldPositionStays: true);
+            clone.Name = template.Name;
+            activedObjectList.TryAdd(clone, template);
+        }
+
+        clone.LocalScale = template.LocalScale;
+        clone.LocalPosition = Vector3.Zero;
+        clone.Rotation = template.Rotation;
+        currentActivatedObjects.Add(clone);
+        return clone;
+    }
+
+    /// <summary>Hands out a clone and returns its component of type T; none when the template is none.</summary>
+    public T? GenerateObject<T>(Node? template, Node? parent) where T : class
+        => GenerateObject(template, parent)?.GetComponent<T>();
+
+    /// <summary>Takes an object back. One the pool did not make is destroyed instead.</summary>
+    public void UnActiveObject(Node? obj)
+    {
+        if (obj is null)
+        {
+            return;
+        }
+
+        var template = GetOriginObject(obj);
+        if (template is null)
+        {
+            Node.Destroy(obj);
+            return;
+        }
+
+        obj.SetActive(false);
+        obj.SetParent(Node, worldPositionStays: true);
+        if (!unActiveObjectList.TryGetValue(template, out var queue))
+        {
+            queue = new Queue<Node>();
+            unActiveObjectList[template] = queue;
+        }
+
+        // No guard against a second return: callers return each object once.
+        queue.Enqueue(obj);
+        currentActivatedObjects.Remove(obj);
+    }
+
+    /// <summary>Makes sure at least <paramref name="generateCount"/> free clones of the template wait.</summary>
+    public void GenerateInAdvance(Node template, int generateCount)
+    {
+        if (!unActiveObjectList.TryGetValue(template, out var queue))
+        {
+            queue = new Queue<Node>();
+            unActiveObjectList[template] = queue;
+        }
+
+        while (queue.Count < generateCount)
+        {
+            var clone = Node.Instantiate(template);
+            clone.Position = Vector3.Zero;
+            clone.Rotation = Quaternion.Identity;
+            clone.Name = template.Name;
+            activedObjectList.TryAdd(clone, template);
+            UnActiveObject(clone);
+        }
+    }
+
+    /// <summary>Takes back every handed-out object that is not persistent; done before a scene is replaced.</summary>
+    public void ReturnActivatingObjects()
+    {
+        foreach (var obj in currentActivatedObjects.ToArray())
+        {
+            if (obj.IsDestroyed || !obj.IsPersistent)
+            {
+                UnActiveObject(obj);
+            }
+        }
+    }
+
+    private Node? GetOriginObject(Node obj) => activedObjectList.GetValueOrDefault(obj);
+}

@@ -1,0 +1,2 @@
+// The engine keeps one world per process; tests that drive it take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

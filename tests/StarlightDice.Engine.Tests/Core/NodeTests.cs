@@ -1,0 +1,56 @@
+using System.Numerics;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Hosting;
+
+namespace StarlightDice.Engine.Tests.Core;
+
+public sealed class NodeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(0, 0, 90)]
+    [InlineData(90, 0, 0)]
+    [InlineData(0, 270, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 180, 0)]
+    public void Euler_angles_read_back_as_written(float x, float y, float z)
+    {
+        var node = new Node("n") { LocalEulerAngles = new Vector3(x, y, z) };
+        var q = node.LocalRotation;
+        node.LocalRotation = q;
+        var back = EulerMath.ToQuaternion(node.LocalEulerAngles);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+    }
+
+    [Fact]
+    public void World_placement_follows_parents_and_survives_reparenting()
+    {
+        var parent = new Node("parent") { LocalPosition = new Vector3(10, 0, 0), LocalScale = new Vector3(2, 2, 2) };
+        parent.LocalEulerAngles = new Vector3(0, 0, 90);
+        var child = new Node("child", parent) { LocalPosition = new Vector3(1, 0, 0) };
+
+        AssertClose(new Vector3(10, 2, 0), child.Position);
+
+        child.SetParent(null);
+        AssertClose(new Vector3(10, 2, 0), child.Position);
+        AssertClose(new Vector3(2, 2, 2), child.LocalScale);
+
+        // Keeping the local placement puts (10, 2) through the parent's scale, turn and offset.
+        child.SetParent(parent, worldPositionStays: false);
+        AssertClose(new Vector3(6, 20, 0), child.Position);
+    }
+
+    [Fact]
+    public void A_node_cannot_become_its_own_descendant()
+    {
+        var a = new Node("a");
+        var b = new Node("b", a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
