@@ -144,6 +144,29 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Random_action_respects_job_and_exclusions_and_fails_when_none_is_left()
+    {
+        Init(new SpecData
+        {
+            specAction =
+            [
+                new() { action_id = 1, action_name = "Nothing" },
+                new() { action_id = 2, action_name = "Move_Up" },
+                new() { action_id = 3, action_name = "Heal", action_job = 1 },
+                new() { action_id = 4, action_name = "Shield", action_job = 2 },
+            ],
+        });
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            seen.Add(GameDataManager.GetRandomAvailableAction([1], 1).action_id);
+        }
+
+        Assert.Equal([2, 3], seen.Order());
+        Assert.ThrowsAny<ArgumentException>(() => GameDataManager.GetRandomAvailableAction([1, 2, 3], 1));
+    }
+
+    [Fact]
     public void Lookups_before_the_build_find_nothing()
     {
         Assert.Throws<GameDataException>(() => GameDataManager.GetSpecHero(1));

@@ -1,18 +1,11 @@
-using StarlightDice.Data;
+using StarlightDice.Engine;
 
 namespace StarlightDice.Tests.Data;
 
-/// <summary>Puts the data managers back to their start values between tests.</summary>
+/// <summary>Puts the data managers (and every other static) back to their start values between tests.</summary>
 internal static class DataStatics
 {
     public const string Collection = "Game data statics";
 
-    public static void Reset()
-    {
-        SpecDataManager.Reset();
-        GameDataManager.Reset();
-        OptionDataManager.Reset();
-        VersionNumberParser.Reset();
-        DataSettings.Reset();
-    }
+    public static void Reset() => StaticReset.ResetAll();
 }
