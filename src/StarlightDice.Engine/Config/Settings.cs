@@ -11,6 +11,8 @@ public static class Settings
 
     private static SettingsTable _current = SettingsTable.Empty;
 
+    static Settings() => StaticReset.Register(Reset);
+
     /// <summary>The table every call goes to.</summary>
     public static SettingsTable Current => Volatile.Read(ref _current);
 

@@ -20,6 +20,8 @@ public static class HttpRequests
     private static readonly object Gate = new();
     private static CancellationTokenSource _generation = new();
 
+    static HttpRequests() => StaticReset.Register(CancelAll);
+
     /// <summary>
     /// Starts a GET of <paramref name="url"/>. Only http and https URLs are fetched; anything else completes as a
     /// transport error. The whole exchange (connect, headers, body) must end within <paramref name="timeout"/>.

@@ -9,6 +9,8 @@ public static class Preferences
 {
     private static PreferencesStore _current = PreferencesStore.InMemory();
 
+    static Preferences() => StaticReset.Register(Reset);
+
     /// <summary>The store every call goes to.</summary>
     public static PreferencesStore Current => Volatile.Read(ref _current);
 

@@ -56,6 +56,20 @@ public class HttpRequestsTests
         Assert.Equal("GET /pub?gid=0&output=csv HTTP/1.1", Assert.Single(server.RequestLines));
     }
 
+    [Theory]
+    [InlineData("text/csv; charset=utf-8", new byte[] { 0xEF, 0xBB, 0xBF, 0x61, 0xEB, 0xB3, 0x84 }, "a별")]
+    [InlineData("text/csv", new byte[] { 0xEF, 0xBB, 0xBF, 0x61 }, "a")]
+    [InlineData("text/plain; charset=iso-8859-1", new byte[] { 0x63, 0x61, 0x66, 0xE9 }, "café")]
+    [InlineData("text/plain; charset=\"no-such-charset\"", new byte[] { 0x61 }, "a")]
+    public void The_body_is_decoded_by_its_charset_without_a_byte_order_mark(string contentType, byte[] body, string expected)
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "OK", contentType, body));
+
+        var (response, _, _) = GetAndPump(server.Url("/"), TimeSpan.FromSeconds(5));
+
+        Assert.Equal(expected, response.Text);
+    }
+
     [Fact]
     public void Not_found_is_an_answer_with_its_status_and_body_not_a_transport_error()
     {

@@ -132,8 +132,10 @@ public static class Scenes
         c.Fill(Intersect(mountains, Above(140)), Rgba.Hex("#E8ECFF"), 0.85f);
         // the lake, with the mountains mirrored and rippled in it
         c.Fill(Below(222), Canvas.Vertical(222, Rgba.Hex("#2C3470"), 360, Rgba.Hex("#1A1F47")));
+        // the reflection fades with depth, as on still water
         Sdf mirrored = (x, y) => mountains(x + 3 * MathF.Sin(y * 0.5f), 444 - y);
-        c.Fill(Intersect(mirrored, Below(222)), Rgba.Hex("#3C3F86"), 0.6f);
+        c.Fill(Intersect(mirrored, Below(222)), Canvas.Vertical(222, Rgba.Hex("#4A4C96", 0.7f), 330, Rgba.Hex("#4A4C96", 0f)));
+        c.Fill(Intersect(Intersect(mirrored, Below(222)), Below(304)), Canvas.Vertical(304, Rgba.Hex("#C8CCF0", 0.35f), 334, Rgba.Hex("#C8CCF0", 0f)));
         for (int i = 0; i < 14; i++)
         {
             float y = 232 + i * 9, x = rng.Range(40, 460);
@@ -152,12 +154,17 @@ public static class Scenes
         var cliff = Polygon(new Vector2(-10, 360), new Vector2(-10, 250), new Vector2(120, 230), new Vector2(200, 250), new Vector2(260, 236),
             new Vector2(360, 270), new Vector2(450, 300), new Vector2(570, 320), new Vector2(570, 360));
         c.Fill(cliff, Canvas.Vertical(230, Rgba.Hex("#3A2658"), 360, Rgba.Hex("#1D1233")));
-        var wall = Rgba.Hex("#2A1B45");
-        var towerL = Union(RoundRect(80, 140, 120, 240, 3), Polygon(new Vector2(74, 142), new Vector2(126, 142), new Vector2(100, 96)));
-        var towerR = Union(RoundRect(200, 120, 244, 245, 3), Polygon(new Vector2(194, 122), new Vector2(250, 122), new Vector2(222, 70)));
+        var towerL = RoundRect(80, 140, 120, 240, 3);
+        var towerR = RoundRect(200, 120, 244, 245, 3);
+        var roofL = Round(Polygon(new Vector2(72, 144), new Vector2(128, 144), new Vector2(100, 96)), 1.5f);
+        var roofR = Round(Polygon(new Vector2(192, 124), new Vector2(252, 124), new Vector2(222, 70)), 1.5f);
         var keep = RoundRect(112, 170, 206, 245, 3);
         var crenels = Union(Enumerable.Range(0, 5).Select(i => RoundRect(114 + i * 19, 160, 126 + i * 19, 172, 1)).ToArray());
-        c.Fill(Union(towerL, towerR, keep, crenels), wall);
+        var walls = Union(towerL, towerR, keep, crenels);
+        // moonlight from the right picks out the silhouette against the dark sky
+        c.Glow(Union(walls, roofL, roofR), Rgba.Hex("#B58CFF"), 14, 0.25f);
+        c.Fill(walls, Canvas.Linear(80, 0, 250, 0, Rgba.Hex("#3A2860"), Rgba.Hex("#54408A")));
+        c.Fill(Union(roofL, roofR), Canvas.Vertical(70, Rgba.Hex("#9A6CD8"), 144, Rgba.Hex("#5E3E96")));
         // lit windows, a purple glow from within
         foreach (var (x, y) in new[] { (100f, 180f), (222f, 160f), (222f, 200f), (150f, 200f), (170f, 200f) })
         {
