@@ -155,6 +155,7 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
     public void SetBGMOn(bool isOn)
     {
         Data.settingData.BGMOn = isOn;
+        Audio.SoundManager.Instance.SetBGMOn(isOn);
     }
 
     // ---- events --------------------------------------------------------------------------------------------
