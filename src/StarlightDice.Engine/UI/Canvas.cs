@@ -1,4 +1,6 @@
 using System.Numerics;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.UI;
 
@@ -11,22 +13,12 @@ public enum CanvasRenderMode
     ScreenSpaceCamera,
 }
 
-/// <summary>The camera a camera-mode canvas stands in front of: an orthographic camera filling the screen.</summary>
-public interface IUICamera
-{
-    /// <summary>The camera's node; it looks along +z from its position.</summary>
-    Node Node { get; }
-
-    /// <summary>Half the view height in world units.</summary>
-    float OrthographicSize { get; }
-}
-
 /// <summary>
 /// A drawing layer for UI widgets. A root canvas sizes itself to the screen (through its scaler); a nested canvas
 /// draws with its parent unless it has its own sorting, in which case it draws (and is hit-tested) as a layer of its
 /// own at its sorting order. Canvases draw from the lowest sorting order up; touches go to the highest first.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IDrawSource
 {
     private int _sortingOrder;
     internal long Sequence;
@@ -34,7 +26,7 @@ public sealed class Canvas : Component
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>Camera of a camera-mode canvas; without one it behaves as an overlay.</summary>
-    public IUICamera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>Distance in front of the camera, in world units.</summary>
     public float PlaneDistance { get; set; } = 100f;
@@ -92,14 +84,14 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root.Node.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } s ? s.ScaleFor(UIScreen.Size) : 1f;
+            return root.Node.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } s ? s.ScaleFor(root.PixelSize) : 1f;
         }
     }
 
-    internal bool IsCameraMode => RenderMode == CanvasRenderMode.ScreenSpaceCamera && WorldCamera is { } cam && (cam is not Component c || IsAlive(c));
+    internal bool IsCameraMode => RenderMode == CanvasRenderMode.ScreenSpaceCamera && IsAlive(WorldCamera);
 
-    /// <summary>World units per screen pixel: 1 for overlays, the camera's for camera mode.</summary>
-    internal float WorldPerPixel => IsCameraMode ? 2f * WorldCamera!.OrthographicSize / UIScreen.Height : 1f;
+    /// <summary>Screen pixels the canvas covers: the screen, or its camera's part of it.</summary>
+    internal Vector2 PixelSize => IsCameraMode ? new Vector2(WorldCamera!.PixelWidth, WorldCamera.PixelHeight) : new Vector2(Screen.Width, Screen.Height);
 
     /// <summary>Screen pixels (from the bottom-left) of a world point, for widgets under this root canvas.</summary>
     public Vector2 WorldToScreen(Vector3 world)
@@ -110,24 +102,21 @@ public sealed class Canvas : Component
             return new Vector2(world.X, world.Y);
         }
 
-        var cam = root.WorldCamera!.Node.Position;
-        var upp = root.WorldPerPixel;
-        return (new Vector2(world.X - cam.X, world.Y - cam.Y) / upp) + (UIScreen.Size * 0.5f);
+        var p = root.WorldCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>World point on this canvas's plane under a screen point.</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
         var root = RootCanvas;
-        var z = root.Node.Position.Z;
         if (!root.IsCameraMode)
         {
-            return new Vector3(screen, z);
+            return new Vector3(screen, root.Node.Position.Z);
         }
 
-        var cam = root.WorldCamera!.Node.Position;
-        var p = ((screen - (UIScreen.Size * 0.5f)) * root.WorldPerPixel) + new Vector2(cam.X, cam.Y);
-        return new Vector3(p, z);
+        var cam = root.WorldCamera!;
+        return cam.ScreenToWorldPoint(new Vector3(screen, root.PlaneDistance));
     }
 
     /// <summary>A root canvas covers the screen: its size is the screen in canvas units, centred, scaled to pixels.</summary>
@@ -138,28 +127,49 @@ public sealed class Canvas : Component
             return;
         }
 
-        var screen = UIScreen.Size;
+        var pixels = PixelSize;
         var scale = ScaleFactor;
-        rt.SetRootSize(screen / scale);
+        rt.SetRootSize(pixels / scale);
         if (IsCameraMode)
         {
-            var cam = WorldCamera!.Node.Position;
-            Node.Position = new Vector3(cam.X, cam.Y, cam.Z + PlaneDistance);
-            var s = scale * WorldPerPixel;
+            var cam = WorldCamera!;
+            Node.Position = cam.Node.Position + (cam.Forward * PlaneDistance);
+            Node.Rotation = cam.Node.Rotation;
+            var s = scale / cam.PixelsPerUnit;
             Node.LocalScale = new Vector3(s, s, s);
-        }
-        else
-        {
-            Node.Position = new Vector3(screen * 0.5f, Node.Position.Z);
-            Node.LocalScale = new Vector3(scale, scale, 1);
+            return;
         }
 
+        Node.Position = new Vector3(pixels * 0.5f, Node.Position.Z);
+        Node.LocalScale = new Vector3(scale, scale, 1);
         Node.LocalRotation = Quaternion.Identity;
     }
 
     protected override void Awake() => RectTransform.Of(Node);
 
-    protected override void OnEnable() => UISystem.Register(this);
+    // ---- drawing in the frame's order ----
 
-    protected override void OnDisable() => UISystem.Unregister(this);
+    Camera? IDrawSource.TargetCamera => IsCameraMode ? RootCanvas.WorldCamera : null;
+
+    int IDrawSource.SortingLayer => 0;
+
+    int IDrawSource.SortingOrder => SortingOrder;
+
+    float IDrawSource.SortDepth => Node.Position.Z;
+
+    bool IDrawSource.IsVisible => IsActiveAndEnabled && IsSortingRoot;
+
+    void IDrawSource.Draw(DrawList list, Camera? camera) => UISystem.DrawCanvas(list, this);
+
+    protected override void OnEnable()
+    {
+        UISystem.Register(this);
+        DrawSources.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UISystem.Unregister(this);
+        DrawSources.Remove(this);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.UI;
@@ -67,56 +68,25 @@ public static class UISystem
         }
     }
 
-    /// <summary>Draws every canvas, camera canvases first, overlays last, each group in sorting order.</summary>
+    /// <summary>
+    /// Draws every canvas in the order hit-testing reverses: camera canvases (by camera depth, then sorting order),
+    /// then overlays by sorting order. The frame's draw phase interleaves canvases with sprites itself; this is for
+    /// drawing the UI alone.
+    /// </summary>
     public static void Draw(DrawList list)
     {
         UpdateLayout();
         Sort();
-        for (var pass = 0; pass < 2; pass++)
-        {
-            for (var i = 0; i < Sorted.Count; i++)
-            {
-                var c = Sorted[i];
-                if (c.RootCanvas.IsCameraMode == (pass == 0))
-                {
-                    DrawCanvas(list, c);
-                }
-            }
-        }
-    }
-
-    /// <summary>Draws the canvases in front of one camera, in sorting order (the camera's draw pass calls this).</summary>
-    public static void DrawForCamera(DrawList list, IUICamera camera)
-    {
-        UpdateLayout();
-        Sort();
         for (var i = 0; i < Sorted.Count; i++)
         {
-            var root = Sorted[i].RootCanvas;
-            if (root.IsCameraMode && ReferenceEquals(root.WorldCamera, camera))
-            {
-                DrawCanvas(list, Sorted[i]);
-            }
-        }
-    }
-
-    /// <summary>Draws the overlay canvases, in sorting order, over whatever the cameras drew.</summary>
-    public static void DrawOverlays(DrawList list)
-    {
-        UpdateLayout();
-        Sort();
-        for (var i = 0; i < Sorted.Count; i++)
-        {
-            if (!Sorted[i].RootCanvas.IsCameraMode)
-            {
-                DrawCanvas(list, Sorted[i]);
-            }
+            DrawCanvas(list, Sorted[i]);
         }
     }
 
     /// <summary>
-    /// The top-most widget catching touches at a screen point: canvases with an enabled hit-tester from the highest
-    /// sorting order down (overlays above camera canvases), inside a canvas the widget drawn last. None while input is locked.
+    /// The top-most widget catching touches at a screen point: canvases with an enabled hit-tester from the top down
+    /// (overlays from the highest sorting order, then camera canvases from the deepest camera), inside a canvas the
+    /// widget drawn last. None while input is locked.
     /// </summary>
     public static Graphic? Raycast(Vector2 screen)
     {
@@ -127,22 +97,19 @@ public static class UISystem
 
         UpdateLayout();
         Sort();
-        for (var pass = 0; pass < 2; pass++)
+        for (var i = Sorted.Count - 1; i >= 0; i--)
         {
-            for (var i = Sorted.Count - 1; i >= 0; i--)
+            var c = Sorted[i];
+            if (c.Node.GetComponent<UIHitTester>() is { IsActiveAndEnabled: true })
             {
-                var c = Sorted[i];
-                if (c.RootCanvas.IsCameraMode == (pass == 1) && c.Node.GetComponent<UIHitTester>() is { IsActiveAndEnabled: true })
+                _hit = null;
+                _hitPoint = screen;
+                Walk(c, hitTest: true);
+                var hit = _hit;
+                _hit = null;
+                if (hit is not null)
                 {
-                    _hit = null;
-                    _hitPoint = screen;
-                    Walk(c, hitTest: true);
-                    var hit = _hit;
-                    _hit = null;
-                    if (hit is not null)
-                    {
-                        return hit;
-                    }
+                    return hit;
                 }
             }
         }
@@ -150,13 +117,12 @@ public static class UISystem
         return null;
     }
 
-    private static void DrawCanvas(DrawList list, Canvas canvas)
+    internal static void DrawCanvas(DrawList list, Canvas canvas)
     {
         _drawTarget = list;
         Walk(canvas, hitTest: false);
         _drawTarget = null;
     }
-
     private static void Walk(Canvas canvas, bool hitTest)
     {
         var node = canvas.Node;
@@ -259,10 +225,7 @@ public static class UISystem
             return Matrix4x4.Identity;
         }
 
-        var cam = root.WorldCamera!.Node.Position;
-        var upp = root.WorldPerPixel;
-        var half = UIScreen.Size * 0.5f;
-        return Matrix4x4.CreateTranslation(-cam.X, -cam.Y, 0) * Matrix4x4.CreateScale(1 / upp, 1 / upp, 1) * Matrix4x4.CreateTranslation(half.X, half.Y, 0);
+        return root.WorldCamera!.WorldToScreenMatrix;
     }
 
     private static bool Contains(RectTransform rt, in Matrix4x4 toScreen, Vector2 p)
@@ -341,6 +304,25 @@ public static class UISystem
 
     private static int Compare(Canvas a, Canvas b)
     {
+        // Camera canvases draw with their cameras, before the overlays.
+        var ra = a.RootCanvas;
+        var rb = b.RootCanvas;
+        var ca = ra.IsCameraMode;
+        var cb = rb.IsCameraMode;
+        if (ca != cb)
+        {
+            return ca ? -1 : 1;
+        }
+
+        if (ca && !ReferenceEquals(ra.WorldCamera, rb.WorldCamera))
+        {
+            var d = ra.WorldCamera!.Depth.CompareTo(rb.WorldCamera!.Depth);
+            if (d != 0)
+            {
+                return d;
+            }
+        }
+
         var o = a.SortingOrder.CompareTo(b.SortingOrder);
         return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
     }

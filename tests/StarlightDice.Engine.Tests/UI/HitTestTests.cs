@@ -1,5 +1,7 @@
 using System.Numerics;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using InputState = StarlightDice.Engine.Input.Input;
 
@@ -114,7 +116,7 @@ public sealed class HitTestTests : IDisposable
     [InlineData(1080, 1920)]
     public void Hit_testing_follows_the_scaled_layout(float w, float h)
     {
-        UIScreen.SetSize(w, h);
+        Screen.SetSize((int)w, (int)h);
         var canvas = UiBuild.Canvas();
         var corner = UiBuild.Rect(canvas.Node, "corner", new(1, 0), new(1, 0), new(1, 0), Vector2.Zero, new(100, 100)).Node.AddComponent<Image>();
         var s = w / 720f;
@@ -126,7 +128,8 @@ public sealed class HitTestTests : IDisposable
     public void A_camera_canvas_maps_its_widgets_through_the_camera_and_sits_below_overlays()
     {
         var camNode = new Node("camera") { LocalPosition = new Vector3(5, 2, -10) };
-        var camera = new TestCamera(camNode, 6.4f);
+        var camera = camNode.AddComponent<Camera>();
+        camera.OrthographicSize = 6.4f;
         var canvas = UiBuild.Canvas("camera canvas", order: 10);
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
@@ -136,18 +139,13 @@ public sealed class HitTestTests : IDisposable
         var world = box.Node.Position;
         Assert.Equal(5 - 2f, world.X, 3);
         Assert.Equal(2f, world.Y, 3);
-        Assert.Equal(new Vector2(160, 640), canvas.WorldToScreen(world));
+        var screen = canvas.WorldToScreen(world);
+        Assert.Equal(160, screen.X, 3);
+        Assert.Equal(640, screen.Y, 3);
         Assert.Same(box, UISystem.Raycast(new Vector2(160, 640)));
 
         var overlay = UiBuild.Canvas("overlay", order: 0);
         var over = UiBuild.Box(overlay.Node, "over", new(-200, 0), new(100, 100));
         Assert.Same(over, UISystem.Raycast(new Vector2(160, 640)));
-    }
-
-    private sealed class TestCamera(Node node, float size) : IUICamera
-    {
-        public Node Node { get; } = node;
-
-        public float OrthographicSize { get; } = size;
     }
 }

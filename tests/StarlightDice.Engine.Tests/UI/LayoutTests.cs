@@ -1,5 +1,7 @@
 using System.Numerics;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 
 namespace StarlightDice.Engine.Tests.UI;
@@ -30,7 +32,7 @@ public sealed class LayoutTests : IDisposable
     public void Anchored_rectangles_land_where_their_anchors_pivot_and_offsets_say(string name, float w, float h, float[] s, float[] expected)
     {
         _ = name;
-        UIScreen.SetSize(w, h);
+        Screen.SetSize((int)w, (int)h);
         var canvas = UiBuild.Canvas();
         var rt = UiBuild.Rect(canvas.Node, "r", new(s[0], s[1]), new(s[2], s[3]), new(s[4], s[5]), new(s[6], s[7]), new(s[8], s[9]));
         var r = ScreenRect(canvas, rt);
@@ -43,13 +45,13 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Nested_rectangles_follow_their_parent_when_the_screen_changes()
     {
-        UIScreen.SetSize(720, 1280);
+        Screen.SetSize(720, 1280);
         var canvas = UiBuild.Canvas();
         var panel = UiBuild.Rect(canvas.Node, "panel", new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, new(-100, -100));
         var child = UiBuild.Rect(panel.Node, "child", new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(50, 50));
         Assert.Equal(new RectF(610, 60, 50, 50), Round(ScreenRect(canvas, child)));
 
-        UIScreen.SetSize(1440, 2560);
+        Screen.SetSize(1440, 2560);
         Assert.Equal(new RectF(1220, 120, 100, 100), Round(ScreenRect(canvas, child)));
     }
 
