@@ -7,7 +7,7 @@ public enum DrawKind
     /// <summary>A picture (or a plain colour when none) on a quad.</summary>
     Quad,
 
-    /// <summary>One line of text, already laid out: origin is the left end of its baseline box top.</summary>
+    /// <summary>One run of text on one line, already laid out: P0–P3 are its line box (P3, the top-left, is the origin).</summary>
     Text,
 
     /// <summary>A die: a cube with six face pictures, turned by Euler degrees.</summary>
@@ -47,6 +47,9 @@ public struct DrawCommand
     public string? Text;
     public FontAsset? Font;
     public float FontSize;
+
+    /// <summary>Text drawn bold (rich-text &lt;b&gt;).</summary>
+    public bool Bold;
 
     /// <summary>
     /// Edge length of a cube in screen pixels (centre in <see cref="P0"/>), its rotation in Euler degrees (applied z, x,
