@@ -12,9 +12,6 @@ public sealed class PlayerFixture : IDisposable
     public PlayerFixture(DateTime now)
     {
         Host = new HeadlessHost();
-        // Until the data managers register their own resets.
-        StarlightDice.Data.OptionDataManager.Reset();
-        StarlightDice.Data.GameDataManager.Reset();
         Clock = new ManualWallClock(now);
         WallClock.Use(Clock);
         Store = PreferencesStore.InMemory();

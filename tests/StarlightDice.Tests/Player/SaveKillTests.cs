@@ -47,8 +47,32 @@ public sealed class SaveKillTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Starts the child, lets it save for a random number of milliseconds, kills it; returns the last coin it reported saved.</summary>
-    private static (int Acknowledged, bool WasSaving) RunAndKill(string folder, int millisecondsOfSaving, bool afterFirstSave)
+    [Fact]
+    public void A_second_copy_of_the_game_cannot_save_over_the_first_ones_record()
+    {
+        var folder = Directory.CreateTempSubdirectory("sd-two-").FullName;
+        try
+        {
+            using var first = Start(folder);
+            Assert.StartsWith("ready", first.StandardOutput.ReadLine());
+            Assert.StartsWith("saved", first.StandardOutput.ReadLine());
+
+            using var second = Start(folder);
+            Assert.True(second.WaitForExit(30_000));
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("held by another process", second.StandardError.ReadToEnd(),
+                StringComparison.Ordinal);
+
+            first.Kill();
+            first.WaitForExit();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Process Start(string folder)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -58,8 +82,13 @@ public sealed class SaveKillTests(ITestOutputHelper output)
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StarlightDice.Tests.SaveLoop.dll"));
         start.ArgumentList.Add(folder);
+        return Process.Start(start)!;
+    }
 
-        using var child = Process.Start(start)!;
+    /// <summary>Starts the child, lets it save for a random number of milliseconds, kills it; returns the last coin it reported saved.</summary>
+    private static (int Acknowledged, bool WasSaving) RunAndKill(string folder, int millisecondsOfSaving, bool afterFirstSave)
+    {
+        using var child = Start(folder);
         var acknowledged = -1;
         var ready = new ManualResetEventSlim();
         var saves = 0;
