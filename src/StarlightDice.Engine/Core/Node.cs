@@ -26,7 +26,7 @@ public sealed class Node
         Name = name ?? string.Empty;
         if (parent is not null)
         {
-            parent.AttachChild(this, _children.Count);
+            parent.AttachChild(this, parent._children.Count);
             _parent = parent;
             _activeInHierarchy = parent._activeInHierarchy;
         }

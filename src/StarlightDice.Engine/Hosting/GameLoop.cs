@@ -16,6 +16,7 @@ public sealed class GameLoop
     public GameLoop(IFrameClock clock)
     {
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        Platform.EngineModules.Install();
         EngineState.Clock = clock;
         EngineState.ClockStart = clock.Seconds;
         _lastSeconds = clock.Seconds;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.Hosting;
 
@@ -37,6 +39,9 @@ public sealed class HeadlessHost : IDisposable
 
     public GameLoop Loop { get; }
 
+    /// <summary>What the last frame drew (screen pixels from the bottom-left, back to front).</summary>
+    public DrawList DrawList => RenderSystem.DrawList;
+
     /// <summary>Every error logged since the host started.</summary>
     public IReadOnlyList<LogEntry> Errors => _errors.Entries;
 
@@ -48,6 +53,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock.Advance(dt);
         Loop.RunFrame();
+        ScreenCapture.CompletePending(ScreenCapture.BlankPicture);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>

@@ -7,7 +7,7 @@ public enum DrawKind
     /// <summary>A picture (or a plain colour when none) on a quad.</summary>
     Quad,
 
-    /// <summary>One line of text, already laid out: origin is the left end of its baseline box top.</summary>
+    /// <summary>One run of text on one line, already laid out: P0–P3 are its line box (P3, the top-left, is the origin).</summary>
     Text,
 
     /// <summary>A die: a cube with six face pictures, turned by Euler degrees.</summary>
@@ -22,16 +22,22 @@ public struct DrawCommand
 {
     public DrawKind Kind;
 
-    /// <summary>The picture, or none for a plain coloured quad.</summary>
+    /// <summary>The picture, or none for a plain coloured quad; for a cube, the body drawn under every face.</summary>
     public Picture? Picture;
 
-    /// <summary>The quad's four corners in screen pixels: bottom-left, bottom-right, top-right, top-left.</summary>
+    /// <summary>
+    /// The quad's four corners in screen pixels: bottom-left, bottom-right, top-right, top-left (counter-clockwise;
+    /// a mirrored sprite keeps this order and flips <see cref="Uv"/> instead). For a cube, P0 is its centre.
+    /// </summary>
     public Vector2 P0;
     public Vector2 P1;
     public Vector2 P2;
     public Vector2 P3;
 
-    /// <summary>Part of the picture's region to use, 0–1 (u0, v0) to (u1, v1), v down; for fills and mirroring.</summary>
+    /// <summary>
+    /// Part of the picture's region to use, 0–1 (u0, v0) to (u1, v1), v down; for fills and mirroring
+    /// (u0 &gt; u1 mirrors left to right). P0 shows (u0, v1), P1 (u1, v1), P2 (u1, v0), P3 (u0, v0).
+    /// </summary>
     public Vector4 Uv;
 
     /// <summary>Tint multiplied with the picture, opacity included.</summary>
@@ -42,7 +48,13 @@ public struct DrawCommand
     public FontAsset? Font;
     public float FontSize;
 
-    /// <summary>Centre and edge length of a cube in screen pixels, its rotation and its six faces (+x, -x, +y, -y, +z, -z).</summary>
+    /// <summary>Text drawn bold (rich-text &lt;b&gt;).</summary>
+    public bool Bold;
+
+    /// <summary>
+    /// Edge length of a cube in screen pixels (centre in <see cref="P0"/>), its rotation in Euler degrees (applied z, x,
+    /// then y; world x right, y up, z away from the viewer) and its six faces (+x, -x, +y, -y, +z, -z of the cube's axes).
+    /// </summary>
     public Vector3 CubeRotation;
     public float CubeSize;
     public Picture?[]? CubeFaces;
@@ -81,5 +93,78 @@ public sealed class DrawList
         item.Uv = new Vector4(0, 0, 1, 1);
         item.Color = Color.White;
         return ref item;
+    }
+
+    /// <summary>Index of the first text command containing <paramref name="text"/> at or after <paramref name="start"/>, or -1.</summary>
+    public int FindText(string text, int start = 0)
+    {
+        for (var i = Math.Max(0, start); i < Count; i++)
+        {
+            if (_items[i].Kind == DrawKind.Text && _items[i].Text is { } t && t.Contains(text, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Index of the first command that draws the picture with this name or resource path (cube faces included), or -1.</summary>
+    public int FindPicture(string pictureName, int start = 0)
+    {
+        for (var i = Math.Max(0, start); i < Count; i++)
+        {
+            ref readonly var item = ref _items[i];
+            if (Is(item.Picture, pictureName))
+            {
+                return i;
+            }
+
+            if (item.CubeFaces is { } faces)
+            {
+                foreach (var face in faces)
+                {
+                    if (Is(face, pictureName))
+                    {
+                        return i;
+                    }
+                }
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool Is(Picture? picture, string name) => picture is not null && (picture.Name == name || picture.ResourcePath == name);
+
+    public bool ContainsText(string text) => FindText(text) >= 0;
+
+    public bool ContainsPicture(string pictureName) => FindPicture(pictureName) >= 0;
+
+    /// <summary>How many commands draw the picture.</summary>
+    public int CountPicture(string pictureName)
+    {
+        var n = 0;
+        for (var i = FindPicture(pictureName); i >= 0; i = FindPicture(pictureName, i + 1))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>The texts drawn this frame, in order.</summary>
+    public List<string> Texts()
+    {
+        var texts = new List<string>();
+        for (var i = 0; i < Count; i++)
+        {
+            if (_items[i].Kind == DrawKind.Text && _items[i].Text is { } t)
+            {
+                texts.Add(t);
+            }
+        }
+
+        return texts;
     }
 }

@@ -1,23 +1,50 @@
+using System.Net;
+using StarlightDice.Engine.Config;
+using StarlightDice.Engine.Diagnostics;
+
 namespace StarlightDice.Data;
 
-/// <summary>Settings of the game data outside the tables: where the sheets are published and the support address.</summary>
+/// <summary>
+/// Settings of the game data outside the tables: where the sheets are published and the support address.
+/// Read from the settings on every use, so the settings file, STARLIGHTDICE_* variables and --set all apply.
+/// </summary>
 public static class DataSettings
 {
+    public const string HostKey = "spec.host";
+    public const string DocumentKeyKey = "spec.documentKey";
+    public const string TimeoutKey = "spec.timeoutSeconds";
+    public const string CustomerServiceKey = "support.email";
+
     public const string DefaultHost = "https://docs.google.com";
     public const string DefaultCustomerServiceEmail = "support@starlightdice.example";
 
-    /// <summary>Scheme and host of the sheet publishing service. HTTPS, or HTTP to a loopback address.</summary>
-    public static string PublishingHost { get; set; } = DefaultHost;
+    /// <summary>Scheme and host of the sheet publishing service.</summary>
+    public static string PublishingHost => Settings.Get(HostKey, DefaultHost).TrimEnd('/');
 
     /// <summary>Key of the published document; empty means the game does not download.</summary>
-    public static string DocumentKey { get; set; } = "";
+    public static string DocumentKey => Settings.Get(DocumentKeyKey, "").Trim();
 
-    public static string CustomerServiceEmail { get; set; } = DefaultCustomerServiceEmail;
+    public static string CustomerServiceEmail => Settings.Get(CustomerServiceKey, DefaultCustomerServiceEmail);
 
-    internal static void Reset()
+    /// <summary>How long one sheet request may take; kept under the boot's ten seconds.</summary>
+    public static TimeSpan RequestTimeout => TimeSpan.FromSeconds(Math.Clamp(Settings.GetInt(TimeoutKey, 8), 1, 60));
+
+    /// <summary>HTTPS anywhere; plain HTTP only to a loopback address (local tests and the data tool's serve).</summary>
+    public static bool IsAcceptableHost(string host)
     {
-        PublishingHost = DefaultHost;
-        DocumentKey = "";
-        CustomerServiceEmail = DefaultCustomerServiceEmail;
+        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            return true;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttp
+            && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
     }
+
+    internal static void WarnOnce(string key, string message) => Log.WarningOnce("data-settings:" + key, message);
 }

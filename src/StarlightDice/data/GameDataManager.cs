@@ -1,4 +1,5 @@
 using StarlightDice.Battle;
+using StarlightDice.Engine;
 
 namespace StarlightDice.Data;
 
@@ -24,6 +25,8 @@ public static partial class GameDataManager
     public static readonly OrderedDictionary<int, SpecEnemy> enemyList = new();
     public static readonly OrderedDictionary<int, SpecHero> heroList = new();
     public static readonly OrderedDictionary<int, SpecMap> mapList = new();
+
+    static GameDataManager() => StaticReset.Register(Reset);
 
     internal static void Reset()
     {
@@ -109,6 +112,22 @@ public static partial class GameDataManager
 
     public static SpecAction GetSpecAction(int actionID) =>
         actionList.GetValueOrDefault(actionID) ?? throw new GameDataException($"{actionID}번은 등록되지 않은 행동입니다");
+
+    /// <summary>A uniformly drawn action that hero <paramref name="heroID"/> may be offered, other than the excluded ids.</summary>
+    public static SpecAction GetRandomAvailableAction(List<int> excludeAction, int heroID)
+    {
+        var candidates = new List<SpecAction>();
+        foreach (var action in actionList.Values)
+        {
+            if ((action.action_job == 0 || action.action_job == heroID) && !excludeAction.Contains(action.action_id))
+            {
+                candidates.Add(action);
+            }
+        }
+
+        // Nothing left to offer: the draw has no valid index, which is an error.
+        return candidates[GameRandom.Range(0, candidates.Count)];
+    }
 
     /// <summary>A new action object of the row's kind, holding <paramref name="actionData"/>'s id and level.</summary>
     public static IGameAction GetGameAction(ActionData actionData)

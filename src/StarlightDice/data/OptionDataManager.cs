@@ -1,3 +1,4 @@
+using StarlightDice.Engine;
 using System.Globalization;
 
 namespace StarlightDice.Data;
@@ -6,6 +7,8 @@ namespace StarlightDice.Data;
 public static class OptionDataManager
 {
     public static readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
+
+    static OptionDataManager() => StaticReset.Register(Reset);
 
     internal static void Reset() => options.Clear();
 

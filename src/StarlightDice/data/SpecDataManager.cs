@@ -1,3 +1,5 @@
+using StarlightDice.Engine;
+
 namespace StarlightDice.Data;
 
 /// <summary>
@@ -19,6 +21,8 @@ public static partial class SpecDataManager
     // Tables of the current pass whose rows have not arrived, with the version row held before the pass
     // (none when the table was not held). Until they arrive, the saved copy keeps those old rows.
     private static readonly Dictionary<string, SpecDataVersion?> PendingTables = new(StringComparer.Ordinal);
+
+    static SpecDataManager() => StaticReset.Register(Reset);
 
     internal static void Reset()
     {
@@ -136,6 +140,34 @@ public static partial class SpecDataManager
         return need;
     }
 
+    /// <summary>The answer of the version-table download: starts one download per table that must be fetched.</summary>
+    public static void GetSpecDataVersionCallback(SpecDataVersion[]? data)
+    {
+        if (data is null)
+        {
+            // No version table, no pass: the loaded tables stay in use.
+            Engine.Diagnostics.Log.Warning("The game data version table could not be downloaded.");
+            return;
+        }
+
+        remainSpecCount = 0;
+        PendingTables.Clear();
+        var list = GetNeedDownloadDataList(data);
+        foreach (var row in list)
+        {
+            if (SpecTable.Find(row.table_name) is { } table)
+            {
+                remainSpecCount++;
+                StartTableDownload(table, row.table_gid ?? "");
+            }
+        }
+
+        if (remainSpecCount == 0)
+        {
+            specUpdateComplete = true;
+        }
+    }
+
     public static void GetSpecOptionCallback(SpecOption[]? data) => OnTable("option", data);
 
     public static void GetSpecLocalizeCallback(SpecLocalize[]? data) => OnTable("localize", data);
@@ -177,16 +209,16 @@ public static partial class SpecDataManager
     /// <summary>The tables of the running pass whose rows have not arrived.</summary>
     public static IReadOnlyCollection<string> GetPendingTables() => PendingTables.Keys;
 
-    /// <summary>Gives every table whose rows have not arrived its old version row back, so the next start tries again.</summary>
-    internal static void RestorePendingVersions(SpecData data)
+    /// <summary>The version list with every table whose rows have not arrived set back to its old row.</summary>
+    internal static SpecDataVersion[] RestoredVersions(SpecDataVersion[] versions)
     {
         if (PendingTables.Count == 0)
         {
-            return;
+            return versions;
         }
 
         var rows = new List<SpecDataVersion>();
-        foreach (var row in data.specDataVersion)
+        foreach (var row in versions)
         {
             if (row.table_name is not null && PendingTables.TryGetValue(row.table_name, out var old))
             {
@@ -201,7 +233,7 @@ public static partial class SpecDataManager
             }
         }
 
-        data.specDataVersion = [.. rows];
+        return [.. rows];
     }
 
     public static int GetRemainSpecRemainCount() => remainSpecCount;

@@ -1,3 +1,4 @@
+using StarlightDice.Engine;
 using System.Globalization;
 
 namespace StarlightDice.Data;
@@ -6,6 +7,8 @@ namespace StarlightDice.Data;
 public static class VersionNumberParser
 {
     public static readonly Dictionary<string, int> parsedVersions = new(StringComparer.Ordinal);
+
+    static VersionNumberParser() => StaticReset.Register(Reset);
 
     internal static void Reset() => parsedVersions.Clear();
 

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace StarlightDice.Engine.Picking;
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+    }
+
+    public Vector3 Origin { get; }
+
+    public Vector3 Direction { get; }
+
+    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+
+    public override string ToString() => $"Ray {Origin} -> {Direction}";
+}
+
+/// <summary>What a ray hit first.</summary>
+public readonly record struct RaycastHit(BoxPickShape Shape, Vector3 Point, float Distance)
+{
+    public Node Node => Shape.Node;
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using StarlightDice.Engine.Platform;
+
+namespace StarlightDice.Engine.Rendering;
+
+/// <summary>A camera's placement for one frame's drawing.</summary>
+public readonly struct CameraView
+{
+    public CameraView(Camera camera)
+    {
+        WorldToScreen = camera.WorldToScreenMatrix;
+        PixelRect = camera.PixelRect;
+        PixelsPerUnit = camera.PixelsPerUnit;
+    }
+
+    /// <summary>World to screen pixels (x, y) and distance in front (z), row vectors.</summary>
+    public Matrix4x4 WorldToScreen { get; }
+
+    public Rect PixelRect { get; }
+
+    public float PixelsPerUnit { get; }
+
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToScreen);
+        return new Vector2(p.X, p.Y);
+    }
+}
+
+/// <summary>
+/// The draw phase: cameras from the lowest depth up, each drawing the renderers on its layers and the sources
+/// that target it in sorting order; then the screen overlays. Fills <see cref="DrawList"/>, which the backend
+/// renders and the headless host keeps. Reuses its buffers, so a steady frame allocates nothing.
+/// </summary>
+public static class RenderSystem
+{
+    private static readonly DrawList List = new();
+    private static Camera[] _cameras = new Camera[8];
+    private static DrawItem[] _items = new DrawItem[512];
+    private static bool _installed;
+
+    static RenderSystem() => StaticReset.Register(static () =>
+    {
+        List.Clear();
+        List.Background = Color.Black;
+        Array.Clear(_cameras);
+        Array.Clear(_items);
+    });
+
+    /// <summary>The last frame's drawing.</summary>
+    public static DrawList DrawList => List;
+
+    /// <summary>Plugs the draw phase into the frame loop (once per process).</summary>
+    public static void Install()
+    {
+        lock (List)
+        {
+            if (_installed)
+            {
+                return;
+            }
+
+            _installed = true;
+        }
+
+        GameLoop.AddSystem(FramePhase.Draw, Draw);
+    }
+
+    /// <summary>Builds the draw list from the scene as it is now.</summary>
+    public static void Draw()
+    {
+        var list = List;
+        list.Clear();
+        list.Background = Color.Black;
+
+        var cameraCount = SortedCameras();
+        for (var c = 0; c < cameraCount; c++)
+        {
+            var camera = _cameras[c];
+            var view = new CameraView(camera);
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                var r = view.PixelRect;
+                var fullScreen = r.X <= 0 && r.Y <= 0 && r.XMax >= Screen.Width && r.YMax >= Screen.Height;
+                if (fullScreen)
+                {
+                    // Clearing the whole screen wipes what earlier cameras drew.
+                    list.Clear();
+                    list.Background = camera.BackgroundColor;
+                }
+                else
+                {
+                    ref var clear = ref list.Add();
+                    clear.Kind = DrawKind.Quad;
+                    SetRect(ref clear, r);
+                    clear.Color = camera.BackgroundColor;
+                }
+            }
+
+            var count = 0;
+            var renderers = Renderer.Active;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
+                var layer = renderer.Node.Layer;
+                if (!camera.Shows(layer) || !renderer.IsVisible)
+                {
+                    continue;
+                }
+
+                Push(ref count, new DrawItem(renderer.SortingLayer, renderer.SortingOrder, renderer.Node.Position.Z, renderer.Sequence, renderer, null));
+            }
+
+            AddSources(ref count, camera);
+            var items = _items.AsSpan(0, count);
+            items.Sort();
+            foreach (ref readonly var item in items)
+            {
+                if (item.Renderer is { } renderer)
+                {
+                    renderer.Draw(list, camera, view);
+                }
+                else
+                {
+                    item.Source!.Draw(list, camera);
+                }
+            }
+
+            items.Clear();
+        }
+
+        var overlays = 0;
+        AddSources(ref overlays, null);
+        var overlayItems = _items.AsSpan(0, overlays);
+        overlayItems.Sort();
+        foreach (ref readonly var item in overlayItems)
+        {
+            item.Source!.Draw(list, null);
+        }
+
+        overlayItems.Clear();
+        Array.Clear(_cameras, 0, cameraCount);
+    }
+
+    /// <summary>Sets a quad's corners to a screen rectangle.</summary>
+    public static void SetRect(ref DrawCommand command, Rect r)
+    {
+        command.P0 = new Vector2(r.XMin, r.YMin);
+        command.P1 = new Vector2(r.XMax, r.YMin);
+        command.P2 = new Vector2(r.XMax, r.YMax);
+        command.P3 = new Vector2(r.XMin, r.YMax);
+    }
+
+    private static void AddSources(ref int count, Camera? camera)
+    {
+        var sources = DrawSources.All;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var (source, sequence) = sources[i];
+            if (!ReferenceEquals(source.TargetCamera, camera) || !source.IsVisible)
+            {
+                continue;
+            }
+
+            Push(ref count, new DrawItem(source.SortingLayer, source.SortingOrder, camera is null ? 0 : source.SortDepth, sequence, null, source));
+        }
+    }
+
+    private static void Push(ref int count, in DrawItem item)
+    {
+        if (count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[count++] = item;
+    }
+
+    private static int SortedCameras()
+    {
+        var all = Camera.AllCameras;
+        if (_cameras.Length < all.Count)
+        {
+            _cameras = new Camera[all.Count * 2];
+        }
+
+        var n = 0;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var camera = all[i];
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // Insertion sort: a handful of cameras, stable by creation.
+            var j = n++;
+            while (j > 0 && Before(camera, _cameras[j - 1]))
+            {
+                _cameras[j] = _cameras[j - 1];
+                j--;
+            }
+
+            _cameras[j] = camera;
+        }
+
+        return n;
+    }
+
+    private static bool Before(Camera a, Camera b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.Sequence < b.Sequence);
+
+    private readonly struct DrawItem(int sortingLayer, int sortingOrder, float z, long sequence, Renderer? renderer, IDrawSource? source)
+        : IComparable<DrawItem>
+    {
+        public readonly int SortingLayer = sortingLayer;
+        public readonly int SortingOrder = sortingOrder;
+        public readonly float Z = z;
+        public readonly long Sequence = sequence;
+        public readonly Renderer? Renderer = renderer;
+        public readonly IDrawSource? Source = source;
+
+        public int CompareTo(DrawItem other)
+        {
+            if (SortingLayer != other.SortingLayer)
+            {
+                return SortingLayer < other.SortingLayer ? -1 : 1;
+            }
+
+            if (SortingOrder != other.SortingOrder)
+            {
+                return SortingOrder < other.SortingOrder ? -1 : 1;
+            }
+
+            if (Z != other.Z)
+            {
+                return Z > other.Z ? -1 : 1;
+            }
+
+            return Sequence.CompareTo(other.Sequence);
+        }
+    }
+}

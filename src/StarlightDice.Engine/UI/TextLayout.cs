@@ -1,0 +1,528 @@
+using System.Globalization;
+using StarlightDice.Engine.Rendering;
+
+namespace StarlightDice.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>One laid-out piece of a line with one style, in the rectangle's local space.</summary>
+public readonly record struct TextRun(string Text, float X, float Top, float Width, float LineHeight, float Size, Color? Color, bool Bold, int Line);
+
+/// <summary>
+/// Lines and styled runs of a text for one rectangle. Rich-text tags: &lt;b&gt;, &lt;i&gt; (accepted, drawn upright),
+/// &lt;color=#RRGGBB[AA]&gt; or a colour name, &lt;size=N&gt;, each with its closing tag. A tag that does not parse
+/// is shown as written. Rebuilt only when the text, font, size, rectangle or settings change.
+/// </summary>
+internal sealed class TextLayout
+{
+    private readonly List<TextRun> _runs = [];
+    private readonly List<(Color? Color, float Size, bool Bold)> _styles = [];
+    private readonly List<Color> _colorStack = [];
+    private readonly List<float> _sizeStack = [];
+    private char[] _chars = new char[64];
+    private int[] _style = new int[64];
+    private float[] _widths = new float[64];
+    private readonly List<(int Start, int End, float Width)> _lines = [];
+
+    private string? _text;
+    private FontAsset? _font;
+    private float _size;
+    private RectF _rect;
+    private TextAnchor _anchor;
+    private bool _wrap;
+    private bool _rich;
+    private float _lineSpacing;
+    private ITextMeasurer? _measurer;
+    private bool _valid;
+
+    public IReadOnlyList<TextRun> Runs => _runs;
+
+    public int LineCount => _lines.Count;
+
+    public float ContentWidth { get; private set; }
+
+    public float ContentHeight { get; private set; }
+
+    /// <summary>Number of laid-out builds, for checking the cache.</summary>
+    public int Builds { get; private set; }
+
+    public void Invalidate() => _valid = false;
+
+    public void Ensure(string text, FontAsset? font, float size, RectF rect, TextAnchor anchor, bool wrap, bool rich, float lineSpacing, ITextMeasurer measurer)
+    {
+        if (_valid && ReferenceEquals(_text, text) && ReferenceEquals(_font, font) && _size == size && _rect == rect && _anchor == anchor
+            && _wrap == wrap && _rich == rich && _lineSpacing == lineSpacing && ReferenceEquals(_measurer, measurer))
+        {
+            return;
+        }
+
+        _text = text;
+        _font = font;
+        _size = size;
+        _rect = rect;
+        _anchor = anchor;
+        _wrap = wrap;
+        _rich = rich;
+        _lineSpacing = lineSpacing;
+        _measurer = measurer;
+        _valid = true;
+        Build();
+    }
+
+    private void Build()
+    {
+        Builds++;
+        _runs.Clear();
+        _lines.Clear();
+        var count = Parse(_text!);
+        var m = _measurer!;
+        for (var i = 0; i < count; i++)
+        {
+            _widths[i] = _chars[i] == '\n' ? 0 : m.MeasureWidth(_font, _chars.AsSpan(i, 1), _styles[_style[i]].Size);
+        }
+
+        BreakLines(count);
+
+        // Vertical placement of the block of lines.
+        var total = 0f;
+        Span<float> heights = _lines.Count <= 256 ? stackalloc float[_lines.Count] : new float[_lines.Count];
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var (s, e, _) = _lines[l];
+            var h = 0f;
+            for (var i = s; i < e; i++)
+            {
+                h = MathF.Max(h, m.LineHeight(_font, _styles[_style[i]].Size));
+            }
+
+            heights[l] = (h > 0 ? h : m.LineHeight(_font, _size)) * _lineSpacing;
+            total += heights[l];
+        }
+
+        var col = (int)_anchor % 3;
+        var row = (int)_anchor / 3;
+        var top = row switch
+        {
+            0 => _rect.YMax,
+            1 => _rect.YMax - ((_rect.Height - total) * 0.5f),
+            _ => _rect.YMin + total,
+        };
+
+        var widest = 0f;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var (s, e, width) = _lines[l];
+            widest = MathF.Max(widest, width);
+            var x = col switch
+            {
+                0 => _rect.XMin,
+                1 => _rect.XMin + ((_rect.Width - width) * 0.5f),
+                _ => _rect.XMax - width,
+            };
+
+            var i = s;
+            while (i < e)
+            {
+                var st = _style[i];
+                var j = i;
+                var w = 0f;
+                while (j < e && _style[j] == st)
+                {
+                    w += _widths[j];
+                    j++;
+                }
+
+                var (color, size, bold) = _styles[st];
+                _runs.Add(new TextRun(new string(_chars, i, j - i), x, top, w, heights[l], size, color, bold, l));
+                x += w;
+                i = j;
+            }
+
+            top -= heights[l];
+        }
+
+        ContentWidth = widest;
+        ContentHeight = total;
+    }
+
+    private void BreakLines(int count)
+    {
+        var max = _rect.Width;
+        var lineStart = 0;
+        var lineWidth = 0f;
+        var lastBreak = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var ch = _chars[i];
+            if (ch == '\n')
+            {
+                AddLine(lineStart, i);
+                lineStart = i + 1;
+                lineWidth = 0;
+                lastBreak = -1;
+                continue;
+            }
+
+            var w = _widths[i];
+            if (_wrap && i > lineStart && lineWidth + w > max + 0.01f)
+            {
+                if (ch == ' ')
+                {
+                    // The space that overflows ends the line and is dropped.
+                    AddLine(lineStart, i);
+                    lineStart = i + 1;
+                    lineWidth = 0;
+                    lastBreak = -1;
+                    continue;
+                }
+
+                if (lastBreak > lineStart)
+                {
+                    AddLine(lineStart, lastBreak);
+                    lineStart = lastBreak;
+                }
+                else
+                {
+                    // A word longer than the line breaks between letters.
+                    AddLine(lineStart, i);
+                    lineStart = i;
+                }
+
+                lineWidth = 0;
+                for (var k = lineStart; k < i; k++)
+                {
+                    lineWidth += _widths[k];
+                }
+
+                lastBreak = -1;
+            }
+
+            lineWidth += w;
+            if (ch == ' ' || IsWide(ch))
+            {
+                lastBreak = i + 1;
+            }
+        }
+
+        AddLine(lineStart, count);
+    }
+
+    private void AddLine(int start, int end)
+    {
+        var e = end;
+        while (e > start && _chars[e - 1] == ' ')
+        {
+            e--;
+        }
+
+        var width = 0f;
+        for (var i = start; i < e; i++)
+        {
+            width += _widths[i];
+        }
+
+        _lines.Add((start, e, width));
+    }
+
+    private static bool IsWide(char ch) => (ch >= 0x2E80 && ch <= 0xA4CF) || (ch >= 0xAC00 && ch <= 0xD7A3) || (ch >= 0xF900 && ch <= 0xFAFF) || (ch >= 0xFF00 && ch <= 0xFF60);
+
+    /// <summary>Fills the visible characters and their styles; returns how many.</summary>
+    private int Parse(string text)
+    {
+        _styles.Clear();
+        _colorStack.Clear();
+        _sizeStack.Clear();
+        if (_chars.Length < text.Length)
+        {
+            var n = Math.Max(text.Length, _chars.Length * 2);
+            _chars = new char[n];
+            _style = new int[n];
+            _widths = new float[n];
+        }
+
+        var bold = 0;
+        var current = StyleId(null, _size, false);
+        var count = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (_rich && ch == '<' && RichText.TryParseTag(text, i, out var tag))
+            {
+                switch (tag.Kind)
+                {
+                    case RichText.TagKind.Bold:
+                        bold += tag.Closing ? (bold > 0 ? -1 : 0) : 1;
+                        break;
+                    case RichText.TagKind.Color when tag.Closing:
+                        if (_colorStack.Count > 0)
+                        {
+                            _colorStack.RemoveAt(_colorStack.Count - 1);
+                        }
+
+                        break;
+                    case RichText.TagKind.Color:
+                        _colorStack.Add(tag.Color);
+                        break;
+                    case RichText.TagKind.Size when tag.Closing:
+                        if (_sizeStack.Count > 0)
+                        {
+                            _sizeStack.RemoveAt(_sizeStack.Count - 1);
+                        }
+
+                        break;
+                    case RichText.TagKind.Size:
+                        _sizeStack.Add(tag.Size);
+                        break;
+                }
+
+                current = StyleId(
+                    _colorStack.Count > 0 ? _colorStack[^1] : null,
+                    _sizeStack.Count > 0 ? _sizeStack[^1] : _size,
+                    bold > 0);
+                i += tag.Length - 1;
+                continue;
+            }
+
+            if (ch == '\r')
+            {
+                continue;
+            }
+
+            _chars[count] = ch;
+            _style[count] = current;
+            count++;
+        }
+
+        return count;
+    }
+
+    private int StyleId(Color? color, float size, bool bold)
+    {
+        for (var i = 0; i < _styles.Count; i++)
+        {
+            var s = _styles[i];
+            if (s.Color == color && s.Size == size && s.Bold == bold)
+            {
+                return i;
+            }
+        }
+
+        _styles.Add((color, size, bold));
+        return _styles.Count - 1;
+    }
+}
+
+/// <summary>The rich-text tags the text widget understands.</summary>
+public static class RichText
+{
+    private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["aqua"] = Color.FromHex("#00FFFF"), ["black"] = Color.FromHex("#000000"), ["blue"] = Color.FromHex("#0000FF"),
+        ["brown"] = Color.FromHex("#A52A2A"), ["cyan"] = Color.FromHex("#00FFFF"), ["darkblue"] = Color.FromHex("#0000A0"),
+        ["fuchsia"] = Color.FromHex("#FF00FF"), ["green"] = Color.FromHex("#008000"), ["grey"] = Color.FromHex("#808080"),
+        ["gray"] = Color.FromHex("#808080"), ["lightblue"] = Color.FromHex("#ADD8E6"), ["lime"] = Color.FromHex("#00FF00"),
+        ["magenta"] = Color.FromHex("#FF00FF"), ["maroon"] = Color.FromHex("#800000"), ["navy"] = Color.FromHex("#000080"),
+        ["olive"] = Color.FromHex("#808000"), ["orange"] = Color.FromHex("#FFA500"), ["purple"] = Color.FromHex("#800080"),
+        ["red"] = Color.FromHex("#FF0000"), ["silver"] = Color.FromHex("#C0C0C0"), ["teal"] = Color.FromHex("#008080"),
+        ["white"] = Color.FromHex("#FFFFFF"), ["yellow"] = Color.FromHex("#FFFF00"),
+    };
+
+    public enum TagKind
+    {
+        Bold,
+        Italic,
+        Color,
+        Size,
+    }
+
+    public readonly record struct Tag(TagKind Kind, bool Closing, int Length, Color Color, float Size);
+
+    /// <summary>Reads a tag starting at <paramref name="start"/> ('&lt;'); false when it is not one we know.</summary>
+    public static bool TryParseTag(string text, int start, out Tag tag)
+    {
+        tag = default;
+        var end = text.IndexOf('>', start + 1);
+        if (end < 0)
+        {
+            return false;
+        }
+
+        var body = text.AsSpan(start + 1, end - start - 1);
+        var length = end - start + 1;
+        var closing = body.Length > 0 && body[0] == '/';
+        if (closing)
+        {
+            body = body[1..];
+        }
+
+        var eq = body.IndexOf('=');
+        var name = eq >= 0 ? body[..eq] : body;
+        var value = eq >= 0 ? body[(eq + 1)..].Trim().Trim('"').Trim('\'') : [];
+        if (closing && eq >= 0)
+        {
+            return false;
+        }
+
+        if (name.Equals("b", StringComparison.OrdinalIgnoreCase) && eq < 0)
+        {
+            tag = new Tag(TagKind.Bold, closing, length, default, 0);
+            return true;
+        }
+
+        if (name.Equals("i", StringComparison.OrdinalIgnoreCase) && eq < 0)
+        {
+            tag = new Tag(TagKind.Italic, closing, length, default, 0);
+            return true;
+        }
+
+        if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
+        {
+            if (closing)
+            {
+                tag = new Tag(TagKind.Color, true, length, default, 0);
+                return true;
+            }
+
+            if (TryParseColor(value, out var color))
+            {
+                tag = new Tag(TagKind.Color, false, length, color, 0);
+                return true;
+            }
+
+            return false;
+        }
+
+        if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
+        {
+            if (closing)
+            {
+                tag = new Tag(TagKind.Size, true, length, default, 0);
+                return true;
+            }
+
+            if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0)
+            {
+                tag = new Tag(TagKind.Size, false, length, default, size);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>"#RGB", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
+    public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
+    {
+        color = default;
+        if (value.Length > 0 && value[0] == '#')
+        {
+            var hex = value[1..];
+            if (hex.Length == 3)
+            {
+                Span<char> six = [hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]];
+                hex = six.ToArray();
+            }
+
+            if ((hex.Length == 6 || hex.Length == 8) && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            {
+                if (hex.Length == 6)
+                {
+                    v = (v << 8) | 0xFF;
+                }
+
+                color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+                return true;
+            }
+
+            return false;
+        }
+
+        return Names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out color);
+    }
+
+    /// <summary>Number of characters a reader sees (tags left out).</summary>
+    public static int VisibleLength(string text)
+    {
+        var n = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '<' && TryParseTag(text, i, out var tag))
+            {
+                i += tag.Length - 1;
+                continue;
+            }
+
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>
+    /// The text cut after <paramref name="visible"/> visible characters, with every tag opened so far kept and closed,
+    /// so that typing a line letter by letter shows each letter in its final style.
+    /// </summary>
+    public static string Truncate(string text, int visible)
+    {
+        if (visible <= 0)
+        {
+            return string.Empty;
+        }
+
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        var open = new List<(TagKind Kind, string Name)>();
+        var n = 0;
+        var i = 0;
+        for (; i < text.Length && n < visible; i++)
+        {
+            if (text[i] == '<' && TryParseTag(text, i, out var tag))
+            {
+                sb.Append(text, i, tag.Length);
+                if (tag.Closing)
+                {
+                    for (var k = open.Count - 1; k >= 0; k--)
+                    {
+                        if (open[k].Kind == tag.Kind)
+                        {
+                            open.RemoveAt(k);
+                            break;
+                        }
+                    }
+                }
+                else
+                {
+                    open.Add((tag.Kind, tag.Kind switch { TagKind.Bold => "b", TagKind.Italic => "i", TagKind.Color => "color", _ => "size" }));
+                }
+
+                i += tag.Length - 1;
+                continue;
+            }
+
+            sb.Append(text[i]);
+            n++;
+        }
+
+        if (n >= VisibleLength(text))
+        {
+            return text;
+        }
+
+        for (var k = open.Count - 1; k >= 0; k--)
+        {
+            sb.Append("</").Append(open[k].Name).Append('>');
+        }
+
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,118 @@
+using StarlightDice.Engine;
+using StarlightDice.Engine.Audio;
+using StarlightDice.Player;
+using StarlightDice.Shell;
+
+namespace StarlightDice.Audio;
+
+/// <summary>
+/// Music and effects on three channels: music (muted, never stopped, by the music switch), overlapping one-shot
+/// effects (not started at all with the effect switch off; the same clip at most once per frame), and one looping
+/// effect.
+/// </summary>
+public sealed class SoundManager : ComponentSingleton<SoundManager>
+{
+    public AudioSource? AS_BGM;
+    public AudioSource? AS_SFX;
+    public AudioSource? AS_LoopSFX;
+    public List<AudioClip> currentFramePlayedSound = [];
+
+    private AudioSource Bgm => AS_BGM ??= MakeChannel("BGM");
+
+    private AudioSource Sfx => AS_SFX ??= MakeChannel("SFX");
+
+    private AudioSource LoopSfx => AS_LoopSFX ??= MakeChannel("LoopSFX");
+
+    public void PlayBGM(E_BGM key, float volume = 1f)
+    {
+        if (BGMList.Current.GetBGM(key) is { } clip)
+        {
+            PlayBGM(clip, volume);
+        }
+    }
+
+    public void PlayBGM(AudioClip clip, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var channel = Bgm;
+        if (ReferenceEquals(channel.Clip, clip) && channel.IsPlaying)
+        {
+            return;
+        }
+
+        channel.Clip = clip;
+        channel.Loop = true;
+        SetBGMOn(PlayerDataManager.Instance.IsBGMOn());
+        channel.Play();
+        channel.Volume = volume;
+    }
+
+    public void PauseBGM() => Bgm.Pause();
+
+    public void ResumeBGM() => Bgm.UnPause();
+
+    public void RemoveBGM()
+    {
+        Bgm.Stop();
+        Bgm.Clip = null;
+    }
+
+    public void SetBGMOn(bool isOn) => Bgm.Mute = !isOn;
+
+    public void PlaySFX(E_SFX key)
+    {
+        if (SFXList.Current.GetSFX(key) is { } clip)
+        {
+            PlaySFX(clip);
+        }
+    }
+
+    public void PlaySFX(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!PlayerDataManager.Instance.IsSFXOn() || currentFramePlayedSound.Contains(clip))
+        {
+            return;
+        }
+
+        Sfx.PlayOneShot(clip, 1f);
+        currentFramePlayedSound.Add(clip);
+    }
+
+    public void PlayLoopSFX(E_SFX key)
+    {
+        if (SFXList.Current.GetSFX(key) is { } clip)
+        {
+            PlayLoopSFX(clip);
+        }
+    }
+
+    public void PlayLoopSFX(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!PlayerDataManager.Instance.IsSFXOn())
+        {
+            return;
+        }
+
+        var channel = LoopSfx;
+        channel.Loop = true;
+        channel.Clip = clip;
+        channel.Play();
+    }
+
+    public void StopLoopSFX() => LoopSfx.Clip = null;
+
+    protected override void LateUpdate()
+    {
+        if (currentFramePlayedSound.Count > 0)
+        {
+            currentFramePlayedSound.Clear();
+        }
+    }
+
+    protected override void OnCloned(CloneMap map) => currentFramePlayedSound = [];
+
+    // A manager made on demand has no channels from a scene: it makes its own under its object.
+    private AudioSource MakeChannel(string name) => new Node(name, Node).AddComponent<AudioSource>();
+}

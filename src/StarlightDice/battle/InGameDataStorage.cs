@@ -1,0 +1,32 @@
+using StarlightDice.Engine;
+
+namespace StarlightDice.Battle;
+
+/// <summary>The hand-over from the lobby to the battle: the chapter, this battle's boosters and the hero. Not saved.</summary>
+public static class InGameDataStorage
+{
+    static InGameDataStorage() => StaticReset.Register(Reset);
+
+    public static int selectedChapter { get; private set; }
+
+    public static bool applyAttackBooster;
+    public static bool applyHPBooster;
+    public static HeroData? selectedHero;
+
+    public static void SelectChapter(int chapter) => selectedChapter = chapter;
+
+    /// <summary>Keeps the record itself (no copy).</summary>
+    public static void SetSelectedHero(HeroData hero) => selectedHero = hero;
+
+    /// <summary>A deep copy, so that the battle's changes never reach the stored record.</summary>
+    public static HeroData GetSelectedHeroDataClone() =>
+        new(selectedHero ?? throw new InvalidOperationException("no hero has been selected for the battle"));
+
+    private static void Reset()
+    {
+        selectedChapter = 0;
+        applyAttackBooster = false;
+        applyHPBooster = false;
+        selectedHero = null;
+    }
+}

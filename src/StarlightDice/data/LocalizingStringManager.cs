@@ -1,0 +1,106 @@
+using System.Globalization;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Shell;
+
+namespace StarlightDice.Data;
+
+/// <summary>What the localizer writes into: a text widget's font and text.</summary>
+public interface ILocalizableText
+{
+    FontAsset? Font { get; set; }
+
+    string Text { get; set; }
+}
+
+/// <summary>
+/// The localized texts and the three fonts. The system language is read anew at every call: Korean shows the
+/// kr column in the Korean font; every other language shows en, Japanese in the Japanese font.
+/// </summary>
+public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStringManager>
+{
+    private static Func<string> _systemLanguage = DefaultSystemLanguage;
+
+    static LocalizingStringManager() => StaticReset.Register(static () => _systemLanguage = DefaultSystemLanguage);
+
+    public FontAsset? defaultFont;
+    public FontAsset? koreanFont;
+    public FontAsset? japaneseFont;
+    public readonly List<ILocalizableText> sizeChangedTextList = [];
+    public Dictionary<string, SpecLocalize> dicStringByKey = new(StringComparer.Ordinal);
+
+    /// <summary>The device language as a two-letter code ("ko", "ja", "en", …); replaceable for tests.</summary>
+    public static Func<string> SystemLanguage
+    {
+        get => _systemLanguage;
+        set => _systemLanguage = value ?? DefaultSystemLanguage;
+    }
+
+    // The platform's language honours --lang and STARLIGHTDICE_LANG before the OS locale.
+    private static string DefaultSystemLanguage() => SystemInfo.Language switch
+    {
+        Engine.Platform.SystemLanguage.Korean => "ko",
+        Engine.Platform.SystemLanguage.Japanese => "ja",
+        Engine.Platform.SystemLanguage.English => "en",
+        _ => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName,
+    };
+
+    /// <summary>Rebuilds the texts from the live tables; the first row of a key wins. No table keeps the old texts.</summary>
+    public void InitLocalizing()
+    {
+        var rows = SpecDataManager.specData?.specLocalize;
+        if (rows is null)
+        {
+            return;
+        }
+
+        dicStringByKey = new Dictionary<string, SpecLocalize>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            if (row.key is not null)
+            {
+                dicStringByKey.TryAdd(row.key, row);
+            }
+        }
+    }
+
+    public void SetFont(ILocalizableText text) => text.Font = SystemLanguage() switch
+    {
+        "ja" => japaneseFont,
+        "ko" => koreanFont,
+        _ => defaultFont,
+    };
+
+    /// <summary>The text of <paramref name="key"/>; a missing key stays visible as "Key : " and the key.</summary>
+    public string GetLangValue(string key)
+    {
+        if (!dicStringByKey.TryGetValue(key, out var row))
+        {
+            return "Key : " + key;
+        }
+
+        return (SystemLanguage() == "ko" ? row.kr : row.en) ?? "";
+    }
+
+    public string GetLangValueParam(string key, object? param) => string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param);
+
+    public void SetLangValue(ILocalizableText text, string key)
+    {
+        SetFont(text);
+        text.Text = GetLangValue(key);
+    }
+
+    /// <summary>For texts that are not looked up: numbers, stage counters.</summary>
+    public void SetTextString(ILocalizableText text, string textString)
+    {
+        SetFont(text);
+        text.Text = textString;
+    }
+
+    public void SetLangValueParam(ILocalizableText text, string key, object? param)
+    {
+        SetFont(text);
+        text.Text = GetLangValueParam(key, param);
+    }
+}

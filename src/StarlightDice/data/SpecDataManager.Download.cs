@@ -1,0 +1,79 @@
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Storage;
+
+namespace StarlightDice.Data;
+
+public static partial class SpecDataManager
+{
+    /// <summary>The published document's key (a setting).</summary>
+    public static string googleKey => DataSettings.DocumentKey;
+
+    /// <summary>The built-in copy's text, loaded on first use and kept.</summary>
+    public static string? GetTextAsset() => specDataAsset ??= Engine.Resources.LoadText(BuiltInPath);
+
+    /// <summary>Loads the cache from the preferences store and merges it into the built-in copy.</summary>
+    public static void LoadSpecData() => LoadSpecData(Preferences.GetString(CacheKey, ""), GetTextAsset());
+
+    /// <summary>
+    /// Writes the live copy to the preferences store as the cache. A table of the running pass whose rows have not
+    /// arrived is saved with its old version row (or none), so that the next start asks for it again.
+    /// </summary>
+    public static void SaveSpecData()
+    {
+        var data = specData ?? new SpecData();
+        var live = data.specDataVersion;
+        if (ReferenceEquals(data, updatedSpec))
+        {
+            data.specDataVersion = RestoredVersions(live);
+        }
+
+        try
+        {
+            Preferences.SetString(CacheKey, SpecDataJson.Write(data));
+        }
+        finally
+        {
+            data.specDataVersion = live;
+        }
+
+        Preferences.Flush();
+    }
+
+    /// <summary>Starts a download pass into <paramref name="spec"/>: the version table, then every newer table.</summary>
+    public static void GetAllSpec(SpecData spec)
+    {
+        updatedSpec = spec;
+        specUpdateComplete = false;
+        PendingTables.Clear();
+        if (googleKey.Length == 0)
+        {
+            Log.WarningOnce("spec-no-key", "No game data document key is set (spec.documentKey); the built-in and cached tables are used.");
+            return;
+        }
+
+        GetSpecDataVersion(GetSpecDataVersionCallback);
+    }
+
+    public static void GetSpecDataVersion(Action<SpecDataVersion[]?> callback) =>
+        SpreadSheetCSVReader.GetSpreadSheetData(googleKey, dataVersionGID, callback);
+
+    public static void GetSpecData<T>(string gid, Action<T[]?> callback) =>
+        SpreadSheetCSVReader.GetSpreadSheetData(googleKey, gid, callback);
+
+    private static void StartTableDownload(SpecTable table, string gid)
+    {
+        switch (table.Name)
+        {
+            case "option": GetSpecData<SpecOption>(gid, GetSpecOptionCallback); break;
+            case "localize": GetSpecData<SpecLocalize>(gid, GetSpecLocalizeCallback); break;
+            case "hero": GetSpecData<SpecHero>(gid, GetSpecHeroCallback); break;
+            case "action": GetSpecData<SpecAction>(gid, GetSpecActionCallback); break;
+            case "map": GetSpecData<SpecMap>(gid, GetSpecMapCallback); break;
+            case "enemy": GetSpecData<SpecEnemy>(gid, GetSpecEnemyCallback); break;
+            case "obstacle": GetSpecData<SpecObstacle>(gid, GetSpecObstacleCallback); break;
+            case "chapter": GetSpecData<SpecChapter>(gid, GetSpecChapterCallback); break;
+            case "dialog": GetSpecData<SpecDialog>(gid, GetSpecDialogCallback); break;
+            default: throw new InvalidOperationException($"no download for table {table.Name}");
+        }
+    }
+}

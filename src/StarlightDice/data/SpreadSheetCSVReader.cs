@@ -1,0 +1,62 @@
+using System.Collections;
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Net;
+using StarlightDice.Shell;
+
+namespace StarlightDice.Data;
+
+/// <summary>Downloads one published sheet as CSV and hands its records to a callback on the main thread.</summary>
+public static class SpreadSheetCSVReader
+{
+    /// <summary>Path and query of one published sheet; {0} the document key, {1} the sheet id. The host is a setting.</summary>
+    public const string baseUrl = "/spreadsheets/d/e/{0}/pub?gid={1}&single=true&output=csv";
+
+    public static string FormUrl(string key, string gid) =>
+        DataSettings.PublishingHost + string.Format(baseUrl, Uri.EscapeDataString(key), Uri.EscapeDataString(gid));
+
+    /// <summary>
+    /// Starts the download on the global runner and returns at once. The callback gets the rows, or nothing when
+    /// the sheet did not arrive; it is never called when the sheet arrived but cannot be read.
+    /// </summary>
+    public static void GetSpreadSheetData<T>(string key, string gid, Action<T[]?>? callback) =>
+        StaticRoutine.DoRoutine(GetDataRoutine(key, gid, callback));
+
+    public static IEnumerator GetDataRoutine<T>(string key, string gid, Action<T[]?>? callback)
+    {
+        var host = DataSettings.PublishingHost;
+        if (!DataSettings.IsAcceptableHost(host))
+        {
+            DataSettings.WarnOnce("host", $"The data publishing host must be https (or http on loopback); nothing is downloaded from \"{host}\".");
+            callback?.Invoke(null);
+            yield break;
+        }
+
+        HttpResponse? response = null;
+        HttpRequests.Get(FormUrl(key, gid), DataSettings.RequestTimeout, r => response = r);
+        while (response is null)
+        {
+            yield return null;
+        }
+
+        // An error status (a 404 page, a server error) carries no table: it fails like the network.
+        if (!response.IsSuccess)
+        {
+            Log.Warning($"Sheet {gid} of {typeof(T).Name} did not arrive: {(response.IsTransportError ? response.Error : "status " + response.StatusCode)}");
+            callback?.Invoke(null);
+            yield break;
+        }
+
+        T[] rows;
+        try
+        {
+            rows = CSVSerializer.Deserialize<T>(response.Text);
+        }
+        catch (SpecReadException e)
+        {
+            Log.Error($"Sheet {gid} of {typeof(T).Name} cannot be read: {e.Message}");
+            yield break;
+        }
+
+        callback?.Invoke(rows);
+    }
+}
