@@ -1,7 +1,9 @@
-using StarlightDice.Desktop.Showcase;
+using StarlightDice.Content;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.Raylib;
 using StarlightDice.Engine.Storage;
 
@@ -9,8 +11,7 @@ namespace StarlightDice.Desktop;
 
 public static class Program
 {
-    /// <summary>Options that become settings: <c>--lang ko</c> is the setting <c>language</c>.</summary>
-    private static readonly Dictionary<string, string> SettingOptions = new(StringComparer.Ordinal) { ["--lang"] = "language" };
+    private static readonly string[] FallbackFonts = ["Fonts/Quicksand-Bold", "Fonts/NanumGothicBold", "Fonts/Mplus1-Bold"];
 
     public static int Main(string[] args)
     {
@@ -44,7 +45,8 @@ public static class Program
             Log.AddSink(fileLog);
         }
 
-        Settings.Use(Settings.Load(AppContext.BaseDirectory, dataFolder, args, SettingOptions));
+        Settings.Use(Settings.Load(AppContext.BaseDirectory, dataFolder, args));
+        SystemInfo.UseCommandLine(args);
         using var store = PreferencesStore.Open(dataFolder);
         Preferences.Use(store);
         Log.Info($"Data folder: {dataFolder}");
@@ -77,20 +79,17 @@ public static class Program
             StartFullscreen = options.Fullscreen,
         });
         host.Open();
-        host.Fonts.AddFallback(ShowcaseAssets.Latin);
-        host.Fonts.AddFallback(ShowcaseAssets.Korean);
-        host.Fonts.AddFallback(ShowcaseAssets.Japanese);
-        DesktopText.Measurer = host.Fonts;
-
-        SceneManager.RegisterBuilder("Showcase", _ =>
+        // Text with no font, and letters a font lacks, fall back to these in turn.
+        foreach (var font in FallbackFonts)
         {
-            var root = new Node("Showcase");
-            var view = root.AddComponent<ShowcaseView>();
-            view.Target = host.DrawList;
-            view.ScreenSize = new(host.Screen.Width, host.Screen.Height);
-            host.ScreenChanged += box => view.ScreenSize = new(box.Width, box.Height);
-        });
-        SceneManager.LoadScene("Showcase");
+            if (Resources.Load<FontAsset>(font) is { } asset)
+            {
+                host.Fonts.AddFallback(asset);
+            }
+        }
+
+        ShowcaseScene.Register();
+        SceneManager.LoadScene(ShowcaseScene.Name);
         host.Run();
         return 0;
     }

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.Storage;
+using StarlightDice.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -53,6 +56,7 @@ public sealed class DesktopHost : IDisposable
     private int _minimisedAtFrame;
     private bool _focused = true;
     private string? _pendingScreenshot;
+    private int _captures;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -64,7 +68,7 @@ public sealed class DesktopHost : IDisposable
     public GameLoop Loop { get; }
 
     /// <summary>The frame's drawing: filled in the draw phase, rendered after each frame.</summary>
-    public DrawList DrawList { get; set; } = new();
+    public DrawList DrawList { get; set; } = RenderSystem.DrawList;
 
     public RaylibFonts Fonts { get; } = new();
 
@@ -133,6 +137,9 @@ public sealed class DesktopHost : IDisposable
 
         _renderer = new RaylibRenderer(Textures, Fonts);
         Audio = new RaylibAudioDevice(_options.Audio);
+        AudioOutput.Use(Audio);
+        TextWidget.Measurer = Fonts;
+        ScreenCapture.ReleaseHandler = ReleaseCapture;
         _focused = RL.IsWindowFocused();
         UpdateScreen(force: true);
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, game area {Screen.Width}x{Screen.Height}.");
@@ -181,6 +188,11 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 RL.ClearBackground(Raylib_cs.Color.Black);
+            }
+
+            if (ScreenCapture.PendingCount > 0)
+            {
+                ScreenCapture.CompletePending(CaptureScreen);
             }
 
             if (_pendingScreenshot is { } path)
@@ -271,6 +283,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Screen = box;
+        Platform.Screen.SetSize(box.Width, box.Height);
         ScreenChanged?.Invoke(box);
     }
 
@@ -343,6 +356,37 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The game's area as it is drawn now, as a picture (kept as a texture until released).</summary>
+    private Picture CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var box = Screen;
+            var region = new Rectangle(box.X, box.Y, Math.Min(box.Width, image.Width - box.X), Math.Min(box.Height, image.Height - box.Y));
+            RL.ImageCrop(ref image, region);
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new Picture($"ScreenCapture {++_captures}", "", texture.Width, texture.Height, new RectI(0, 0, texture.Width, texture.Height))
+            {
+                BackendHandle = texture,
+            };
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static void ReleaseCapture(Picture picture)
+    {
+        if (picture.BackendHandle is Texture2D texture)
+        {
+            RL.UnloadTexture(texture);
+        }
+    }
+
     private void RememberSize()
     {
         if (_minimised || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen())
@@ -351,7 +395,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         var store = TryPreferences();
-        if (store is null || store.IsReadOnly)
+        if (store.IsReadOnly)
         {
             return;
         }
@@ -368,15 +412,5 @@ public sealed class DesktopHost : IDisposable
         store.Flush();
     }
 
-    private static PreferencesStore? TryPreferences()
-    {
-        try
-        {
-            return Preferences.Current;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    private static PreferencesStore TryPreferences() => Preferences.Current;
 }

@@ -64,7 +64,15 @@ public sealed class RaylibRenderer
                 case DrawKind.Text:
                     if (!string.IsNullOrEmpty(c.Text) && c.Color.A > 0)
                     {
-                        _fonts.Draw(c.Font, c.Text, box.ScreenToWindow(c.P0), c.FontSize, ToRl(c.Color));
+                        // P3 is the top-left of the run's line box.
+                        var origin = box.ScreenToWindow(c.P3);
+                        var tint = ToRl(c.Color);
+                        _fonts.Draw(c.Font, c.Text, origin, c.FontSize, tint);
+                        if (c.Bold)
+                        {
+                            // Our faces are bold already; <b> thickens them a little more by a second pass.
+                            _fonts.Draw(c.Font, c.Text, origin + new Vector2(MathF.Max(1, c.FontSize / 28f), 0), c.FontSize, tint);
+                        }
                     }
 
                     break;
@@ -197,8 +205,15 @@ public sealed class RaylibRenderer
             var light = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -1f));
             var shade = Math.Clamp(0.55f + (0.45f * Vector3.Dot(face.Normal, light)), 0.55f, 1f);
             var tint = c.Color * new EngineColor(shade, shade, shade);
-            var body = ToRl(tint * new EngineColor(CubeBody.R / 255f, CubeBody.G / 255f, CubeBody.B / 255f));
-            Quad(white, new Vector4(0, 0, 1, 1), centre + face.TopLeft, centre + face.TopRight, centre + face.BottomRight, centre + face.BottomLeft, body);
+            if (c.Picture is { } bodyPicture && _textures.Get(bodyPicture) is { } bodyTexture)
+            {
+                Quad(bodyTexture.Id, PictureUv(bodyPicture, new Vector4(0, 0, 1, 1), bodyTexture), centre + face.TopLeft, centre + face.TopRight, centre + face.BottomRight, centre + face.BottomLeft, ToRl(tint));
+            }
+            else
+            {
+                var body = ToRl(tint * new EngineColor(CubeBody.R / 255f, CubeBody.G / 255f, CubeBody.B / 255f));
+                Quad(white, new Vector4(0, 0, 1, 1), centre + face.TopLeft, centre + face.TopRight, centre + face.BottomRight, centre + face.BottomLeft, body);
+            }
 
             var picture = c.CubeFaces is { Length: > 0 } faces && face.Face < faces.Length ? faces[face.Face] : null;
             if (picture is not null && _textures.Get(picture) is { } texture)

@@ -25,7 +25,7 @@ public sealed class RaylibTextures : IDisposable
             return target.Texture;
         }
 
-        return Get(picture.TexturePath);
+        return picture.TexturePath.Length == 0 ? null : Get(picture.TexturePath);
     }
 
     public Texture2D? Get(string texturePath)

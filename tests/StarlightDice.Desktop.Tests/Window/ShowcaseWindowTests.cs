@@ -1,4 +1,5 @@
-using StarlightDice.Desktop.Showcase;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace StarlightDice.Desktop.Tests.Window;
 
@@ -31,7 +32,7 @@ public sealed class ShowcaseWindowTests
         Assert.True(colours.Count > 200, $"Only {colours.Count} colours: the frame looks blank.");
 
         // The Hangul title (별빛주사위) draws bright ink where the title line is, over a dark panel.
-        var s = shot.Width / ShowcaseView.DesignWidth;
+        var s = shot.Width / 720f;
         var bright = CountBright(shot, (int)(200 * s), (int)(40 * s), (int)(520 * s), (int)(150 * s));
         Assert.True(bright > 800, $"The title area has {bright} bright pixels: the Hangul title is missing.");
 
@@ -60,14 +61,16 @@ public sealed class ShowcaseWindowTests
     public void A_real_click_and_the_back_key_reach_the_game_and_closing_runs_the_quit_hook()
     {
         using var game = ShowcaseProcess.Start();
-        game.WaitForLine("Showcase ready.");
+        var ready = game.WaitForLine("Showcase ready.");
         var window = game.FindWindow();
-        var (width, _) = ShowcaseProcess.WindowSize(window);
-        Assert.Equal(450, width);
+        var (width, height) = ShowcaseProcess.WindowSize(window);
+        Assert.Equal((450, 800), (width, height));
 
-        var s = width / ShowcaseView.DesignWidth;
-        var target = ShowcaseView.ButtonCentreFromTop * s;
-        ShowcaseProcess.Click(window, (int)target.X, (int)target.Y);
+        // The game reports the button's centre in screen pixels from the bottom-left; the window has no bars at 9:16.
+        var at = Regex.Match(ready, @"Button at screen (\d+),(\d+)");
+        Assert.True(at.Success, ready);
+        var target = (X: int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), Y: height - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
+        ShowcaseProcess.Click(window, target.X, target.Y);
         game.WaitForLine("Showcase: clicked 1");
         ShowcaseProcess.Click(window, (int)target.X, (int)target.Y);
         game.WaitForLine("Showcase: clicked 2");
@@ -100,7 +103,7 @@ public sealed class ShowcaseWindowTests
         game.WaitForLine("Showcase: resume hook");
         // The game kept its frames going while minimised (time, reminders), not stalled until restored.
         var restored = game.WaitForLine("Window restored");
-        var ran = int.Parse(System.Text.RegularExpressions.Regex.Match(restored, @"\((\d+) frames").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var ran = int.Parse(Regex.Match(restored, @"\((\d+) frames").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(ran >= 5, restored);
 
         X11.Focus(0);
