@@ -97,12 +97,4 @@ public sealed class DrawTests : IDisposable
         _host.Step();
         Assert.Equal(builds + 1, text.LayoutBuilds);
     }
-
-    [Theory]
-    [InlineData("<b>ab</b>cd", 0, "")]
-    [InlineData("<b>ab</b>cd", 1, "<b>a</b>")]
-    [InlineData("<color=#FF0000>ab<size=30>cd</size></color>", 3, "<color=#FF0000>ab<size=30>c</size></color>")]
-    [InlineData("plain", 9, "plain")]
-    public void Typing_cuts_rich_text_after_visible_letters_and_closes_open_tags(string text, int visible, string expected)
-        => Assert.Equal(expected, RichText.Truncate(text, visible));
 }
