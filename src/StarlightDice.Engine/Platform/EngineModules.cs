@@ -15,5 +15,7 @@ public static class EngineModules
         }
 
         RenderSystem.Install();
+        Audio.AudioSystem.Install();
+        AssetLoaders.Install();
     }
 }

@@ -109,13 +109,13 @@ public sealed class DrawList
         return -1;
     }
 
-    /// <summary>Index of the first command that draws the picture named <paramref name="pictureName"/> (cube faces included), or -1.</summary>
+    /// <summary>Index of the first command that draws the picture with this name or resource path (cube faces included), or -1.</summary>
     public int FindPicture(string pictureName, int start = 0)
     {
         for (var i = Math.Max(0, start); i < Count; i++)
         {
             ref readonly var item = ref _items[i];
-            if (item.Picture?.Name == pictureName)
+            if (Is(item.Picture, pictureName))
             {
                 return i;
             }
@@ -124,7 +124,7 @@ public sealed class DrawList
             {
                 foreach (var face in faces)
                 {
-                    if (face?.Name == pictureName)
+                    if (Is(face, pictureName))
                     {
                         return i;
                     }
@@ -134,6 +134,8 @@ public sealed class DrawList
 
         return -1;
     }
+
+    private static bool Is(Picture? picture, string name) => picture is not null && (picture.Name == name || picture.ResourcePath == name);
 
     public bool ContainsText(string text) => FindText(text) >= 0;
 

@@ -15,8 +15,11 @@ public sealed class Picture
         Region = region;
     }
 
-    /// <summary>The resource path or atlas entry name.</summary>
+    /// <summary>The picture's own name: the file's name without folder and extension, or the atlas entry's name.</summary>
     public string Name { get; }
+
+    /// <summary>The resource path it was loaded by, when it was.</summary>
+    public string? ResourcePath { get; init; }
 
     /// <summary>The file of the texture that holds the pixels.</summary>
     public string TexturePath { get; }

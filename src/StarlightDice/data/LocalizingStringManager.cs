@@ -1,5 +1,6 @@
 using System.Globalization;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Shell;
 
@@ -36,7 +37,14 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
         set => _systemLanguage = value ?? DefaultSystemLanguage;
     }
 
-    private static string DefaultSystemLanguage() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    // The platform's language honours --lang and STARLIGHTDICE_LANG before the OS locale.
+    private static string DefaultSystemLanguage() => SystemInfo.Language switch
+    {
+        Engine.Platform.SystemLanguage.Korean => "ko",
+        Engine.Platform.SystemLanguage.Japanese => "ja",
+        Engine.Platform.SystemLanguage.English => "en",
+        _ => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName,
+    };
 
     /// <summary>Rebuilds the texts from the live tables; the first row of a key wins. No table keeps the old texts.</summary>
     public void InitLocalizing()

@@ -123,3 +123,27 @@ public sealed class ShapeTweenTests : IDisposable
         Assert.Equal("ab", shown);
     }
 }
+
+public sealed class SpriteTweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_sprite_fades_to_its_end_alpha_and_is_the_target_of_its_tweens()
+    {
+        var sprite = new Node("s").AddComponent<Engine.Rendering.SpriteRenderer>();
+        sprite.Color = new Engine.Rendering.Color(0.2f, 0.4f, 0.6f, 1f);
+        sprite.DoFade(0f, 0.3f);
+        _host.RunFor(0.35f);
+        Assert.Equal(new Engine.Rendering.Color(0.2f, 0.4f, 0.6f, 0f), sprite.Color);
+
+        sprite.DoColor(Engine.Rendering.Color.White, 1f);
+        Assert.Equal(1, Tweens.Kill(sprite));
+        Component.Destroy(sprite);
+        sprite.DoFade(1f, 0.1f);
+        _host.RunFor(0.2f); // a destroyed sprite's tween stops silently
+        Assert.Equal(0f, sprite.Color.A);
+    }
+}

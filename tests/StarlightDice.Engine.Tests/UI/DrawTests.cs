@@ -76,7 +76,7 @@ public sealed class DrawTests : IDisposable
     [Fact]
     public void Text_draws_scaled_to_pixels_and_keeps_its_layout_until_something_changes()
     {
-        Platform.Screen.SetSize(360, 640);
+        StarlightDice.Engine.Platform.Screen.SetSize(360, 640);
         var canvas = UiBuild.Canvas();
         var rt = UiBuild.Rect(canvas.Node, "t", new(0, 0), new(0, 0), new(0, 0), new(10, 10), new(400, 100));
         var text = rt.Node.AddComponent<TextWidget>();

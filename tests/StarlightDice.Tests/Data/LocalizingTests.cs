@@ -1,6 +1,7 @@
 using StarlightDice.Data;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Tests.Data;
@@ -40,6 +41,19 @@ public sealed class LocalizingTests : IDisposable
         LocalizingStringManager.SystemLanguage = () => language;
         var label = new Node("label").AddComponent<LocalizingText>();
         LocalizingStringManager.Instance.SetLangValueParam(label, "Best_Score", "2/5");
+        Assert.Equal(text, label.Text);
+        Assert.Equal(font, label.Font!.Name);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "최고 기록 {0}", "Nanum")]
+    [InlineData(SystemLanguage.Japanese, "Best {0}", "MPlus")]
+    [InlineData(SystemLanguage.English, "Best {0}", "Quicksand")]
+    public void The_platform_language_choice_reaches_the_texts(SystemLanguage language, string text, string font)
+    {
+        SystemInfo.OverrideLanguage(language); // what --lang does
+        var label = new Node("label").AddComponent<LocalizingText>();
+        LocalizingStringManager.Instance.SetLangValue(label, "Best_Score");
         Assert.Equal(text, label.Text);
         Assert.Equal(font, label.Font!.Name);
     }
