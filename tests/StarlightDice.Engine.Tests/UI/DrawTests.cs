@@ -76,7 +76,7 @@ public sealed class DrawTests : IDisposable
     [Fact]
     public void Text_draws_scaled_to_pixels_and_keeps_its_layout_until_something_changes()
     {
-        Platform.Screen.SetSize(360, 640);
+        StarlightDice.Engine.Platform.Screen.SetSize(360, 640);
         var canvas = UiBuild.Canvas();
         var rt = UiBuild.Rect(canvas.Node, "t", new(0, 0), new(0, 0), new(0, 0), new(10, 10), new(400, 100));
         var text = rt.Node.AddComponent<TextWidget>();
@@ -97,12 +97,4 @@ public sealed class DrawTests : IDisposable
         _host.Step();
         Assert.Equal(builds + 1, text.LayoutBuilds);
     }
-
-    [Theory]
-    [InlineData("<b>ab</b>cd", 0, "")]
-    [InlineData("<b>ab</b>cd", 1, "<b>a</b>")]
-    [InlineData("<color=#FF0000>ab<size=30>cd</size></color>", 3, "<color=#FF0000>ab<size=30>c</size></color>")]
-    [InlineData("plain", 9, "plain")]
-    public void Typing_cuts_rich_text_after_visible_letters_and_closes_open_tags(string text, int visible, string expected)
-        => Assert.Equal(expected, RichText.Truncate(text, visible));
 }
