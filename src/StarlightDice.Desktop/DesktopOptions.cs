@@ -23,6 +23,9 @@ public sealed record DesktopOptions
 
     public bool NoAudio { get; init; }
 
+    /// <summary>Frame-rate cap; 0 = none (measuring the real cost of a frame).</summary>
+    public int Fps { get; init; } = 60;
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Every --set key=value, in order.</summary>
@@ -40,6 +43,7 @@ public sealed record DesktopOptions
           --size WxH             window size in pixels (default: last size, else 450x800)
           --fullscreen           start full screen (F11 toggles)
           --no-audio             do not open the audio device
+          --fps N                frame-rate cap (default 60; 0 = uncapped, for measuring)
           --frames N             quit after N frames and log the median frame time
           --screenshot PATH      save the last frame as a PNG (at --frames N, or when the game quits)
         """;
@@ -120,6 +124,10 @@ public sealed record DesktopOptions
                     }
 
                     o = o with { Width = PositiveInt(name, parts[0]), Height = PositiveInt(name, parts[1]) };
+                    break;
+                case "--fps":
+                    var fps = Value();
+                    o = o with { Fps = fps == "0" ? 0 : PositiveInt(name, fps) };
                     break;
                 case "--no-audio":
                     o = o with { NoAudio = true };

@@ -76,6 +76,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Audio = !options.NoAudio,
+            TargetFps = options.Fps,
             StartFullscreen = options.Fullscreen,
         });
         host.Open();

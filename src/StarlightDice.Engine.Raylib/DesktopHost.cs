@@ -172,7 +172,6 @@ public sealed class DesktopHost : IDisposable
             PollLifecycle();
             FeedInput();
             Loop.RunFrame();
-            Audio?.Update();
             FrameCount++;
             var last = (_options.MaxFrames is { } max && FrameCount >= max) || Application.QuitRequested;
             if (last && _options.ScreenshotPath is { } shot)
@@ -284,6 +283,11 @@ public sealed class DesktopHost : IDisposable
 
         Screen = box;
         Platform.Screen.SetSize(box.Width, box.Height);
+        if (!force)
+        {
+            Log.Info($"Game area {box.Width}x{box.Height} at {box.X},{box.Y} in a {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window.");
+        }
+
         ScreenChanged?.Invoke(box);
     }
 

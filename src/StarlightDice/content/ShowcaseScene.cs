@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Rendering;
@@ -122,6 +123,10 @@ public static class ShowcaseScene
         var content = Box(viewport.Node, "Content", new(0.5f, 1), new(0, 0), new(600, 14 * 56 + 10));
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
+        var scroll = viewport.Node.AddComponent<ShowcaseList>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
         for (var i = 0; i < 14; i++)
         {
             var row = Box(content.Node, $"Row {i + 1}", new(0.5f, 1), new(0, -36 - (i * 56)), new(580, 48));
@@ -138,7 +143,15 @@ public static class ShowcaseScene
         Fill(back, rounded, Color.Black.WithAlpha(0.6f));
         Label(back.Node, "Label", "뒤로 · Back", korean, 32, Accent, Vector2.Zero, new(400, 44));
 
+        var audio = canvasNode.AddComponent<AudioSource>();
+        audio.Clip = Resources.Load<AudioClip>("Sounds/BGM/bgm_lobby_1");
+        audio.Loop = true;
+        audio.Volume = 0.5f;
+        audio.PlayOnAwake = true;
+
         var controller = canvasNode.AddComponent<ShowcaseController>();
+        controller.Tap = Resources.Load<AudioClip>("Sounds/SFX/sfx_button");
+        controller.Roll = Resources.Load<AudioClip>("Sounds/SFX/roll_dice");
         controller.Setup(button, counter, dieNode, burst, faceLabel, content, viewport, backGroup, camera);
         return controller;
     }
@@ -189,10 +202,14 @@ public sealed class ShowcaseController : Component
     private Node _die = null!;
     private ParticleBurst _burst = null!;
     private TextWidget _faceLabel = null!;
-    private RectTransform _content = null!;
     private RectTransform _viewport = null!;
     private CanvasGroup _back = null!;
     private int _frames;
+    private AudioSource? _audio;
+
+    public AudioClip? Tap { get; set; }
+
+    public AudioClip? Roll { get; set; }
 
     public int Clicks { get; private set; }
 
@@ -208,7 +225,6 @@ public sealed class ShowcaseController : Component
         _die = die;
         _burst = burst;
         _faceLabel = faceLabel;
-        _content = content;
         _viewport = viewport;
         _back = back;
         _button.OnClick.AddListener(OnClick);
@@ -216,11 +232,8 @@ public sealed class ShowcaseController : Component
 
     protected override void Start()
     {
+        _audio = Node.GetComponent<AudioSource>();
         StartRoutine(TurnDie());
-        // The list drifts down and back so its clipping shows; the scroll view takes over dragging.
-        var travel = _content.SizeDelta.Y - _viewport.SizeDelta.Y;
-        Tweens.To(() => _content.AnchoredPosition, p => _content.AnchoredPosition = p, new Vector2(0, travel), 6f)
-            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(_content);
     }
 
     protected override void Update()
@@ -231,7 +244,9 @@ public sealed class ShowcaseController : Component
             var rect = _button.Node.GetComponent<RectTransform>()!.GetWorldRect();
             var canvas = _button.Node.GetComponentInParent<Canvas>()!;
             var centre = canvas.WorldToScreen(new Vector3(rect.Center, 0));
-            Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}.");
+            var list = _viewport.GetWorldRect();
+            var listCentre = canvas.WorldToScreen(new Vector3(list.Center, 0));
+            Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}. List at screen {listCentre.X:F0},{listCentre.Y:F0}.");
         }
 
         if (Input.BackKeyDown)
@@ -246,6 +261,7 @@ public sealed class ShowcaseController : Component
     private void OnClick()
     {
         Clicks++;
+        _audio?.PlayOneShot(Tap);
         _counter.Text = $"clicked {Clicks}";
         Log.Info($"Showcase: clicked {Clicks}");
     }
@@ -256,6 +272,7 @@ public sealed class ShowcaseController : Component
         {
             for (var i = 0; i < ShowcaseScene.FaceRotations.Length; i++)
             {
+                _audio?.PlayOneShot(Roll, 0.6f);
                 var turn = _die.DoLocalRotate(ShowcaseScene.FaceRotations[i], 0.5f).SetEase(Ease.OutCubic);
                 yield return turn.WaitForCompletion();
                 Face = i;
@@ -271,4 +288,20 @@ public sealed class ShowcaseController : Component
     protected override void OnApplicationFocus(bool focused) => Log.Info(focused ? "Showcase: focus gained" : "Showcase: focus lost");
 
     protected override void OnApplicationQuit() => Log.Info("Showcase: quit hook");
+}
+
+/// <summary>The showcase's scrolling list: a scroll view that says when a drag begins and ends.</summary>
+public sealed class ShowcaseList : ScrollRect
+{
+    public override void OnBeginDrag(PointerEventData e)
+    {
+        base.OnBeginDrag(e);
+        Log.Info("Showcase: list drag began");
+    }
+
+    public override void OnEndDrag(PointerEventData e)
+    {
+        base.OnEndDrag(e);
+        Log.Info($"Showcase: list drag ended at {VerticalNormalizedPosition.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)}");
+    }
 }

@@ -32,11 +32,19 @@ public sealed class ShowcaseProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
-    public static ShowcaseProcess Start(params string[] args)
+    public static ShowcaseProcess Start(params string[] args) => StartIn(NewDataDir(), args);
+
+    public static string NewDataDir()
     {
-        WindowFactAttribute.EnsureDisplay();
         var dataDir = Path.Combine(Path.GetTempPath(), "starlightdice-wt-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);
+        return dataDir;
+    }
+
+    /// <summary>Starts the showcase on a data folder (a second run on the same folder sees what the first one saved).</summary>
+    public static ShowcaseProcess StartIn(string dataDir, params string[] args)
+    {
+        WindowFactAttribute.EnsureDisplay();
         var baseDir = AppContext.BaseDirectory;
         var apphost = Path.Combine(baseDir, "StarlightDice.Desktop");
         var info = File.Exists(apphost)
@@ -122,6 +130,20 @@ public sealed class ShowcaseProcess : IDisposable
         => Xdotool("mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
+    /// <summary>Presses at a window point, moves up by <paramref name="dy"/> pixels in steps over several frames, and releases.</summary>
+    public static void DragUp(ulong window, int x, int y, int dy, int steps = 8)
+    {
+        var w = window.ToString(CultureInfo.InvariantCulture);
+        var args = new List<string> { "mousemove", "--window", w, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1" };
+        for (var i = 1; i <= steps; i++)
+        {
+            args.AddRange(["mousemove", "--window", w, x.ToString(CultureInfo.InvariantCulture), (y - (dy * i / steps)).ToString(CultureInfo.InvariantCulture), "sleep", "0.05"]);
+        }
+
+        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        Xdotool([.. args]);
+    }
+
     public static void PressKey(string key) => Xdotool("keydown", key, "sleep", "0.15", "keyup", key);
 
     public static (int Width, int Height) WindowSize(ulong window)
@@ -160,6 +182,9 @@ public sealed class ShowcaseProcess : IDisposable
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Keeps the data folder when the process is disposed (for a second run on it).</summary>
+    public bool KeepDataDir { get; set; }
+
     public void Dispose()
     {
         if (!_process.HasExited)
@@ -169,6 +194,11 @@ public sealed class ShowcaseProcess : IDisposable
         }
 
         _process.Dispose();
+        if (KeepDataDir)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDir, recursive: true);

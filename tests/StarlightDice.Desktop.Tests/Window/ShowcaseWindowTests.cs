@@ -117,6 +117,53 @@ public sealed class ShowcaseWindowTests
     }
 
     [WindowFact]
+    public void Dragging_the_list_scrolls_it()
+    {
+        using var game = ShowcaseProcess.Start();
+        var ready = game.WaitForLine("Showcase ready.");
+        var window = game.FindWindow();
+        var at = Regex.Match(ready, @"List at screen (\d+),(\d+)");
+        Assert.True(at.Success, ready);
+        var x = int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture);
+        var y = 800 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture);
+
+        ShowcaseProcess.DragUp(window, x, y + 40, 120);
+        game.WaitForLine("Showcase: list drag began");
+        var ended = game.WaitForLine("Showcase: list drag ended");
+        // From the top (1) toward the end: a 120-pixel drag of a 794-pixel list in a 250-pixel view at 0.625 scale.
+        var position = float.Parse(Regex.Match(ended, @"at ([\d.]+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(position, 0.2f, 0.8f);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("clicked", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void The_window_size_is_remembered_and_F11_fills_the_screen_letterboxed()
+    {
+        var dataDir = ShowcaseProcess.NewDataDir();
+        using (var first = ShowcaseProcess.StartIn(dataDir))
+        {
+            first.KeepDataDir = true;
+            first.WaitForLine("Showcase ready.");
+            var window = first.FindWindow();
+            ShowcaseProcess.Xdotool("windowsize", window.ToString(CultureInfo.InvariantCulture), "540", "1000");
+            first.WaitForLine("Game area 540x960 at 0,20 in a 540x1000 window.");
+
+            X11.Focus(window);
+            ShowcaseProcess.PressKey("F11");
+            // Full screen on the 1280 × 1400 virtual screen: the 9:16 area is centred between bars.
+            first.WaitForLine("Game area 788x1400 at 246,0 in a 1280x1400 window.");
+            ShowcaseProcess.PressKey("F11");
+            first.WaitForLine("Game area 540x960 at 0,20 in a 540x1000 window.");
+            X11.RequestClose(window);
+            first.WaitForExit();
+        }
+
+        using var second = ShowcaseProcess.StartIn(dataDir, "--frames", "10");
+        second.WaitForExit();
+        second.WaitForLine("Window open: 540x1000, game area 540x960.");
+    }
+
+    [WindowFact]
     public void A_tiny_window_keeps_running()
     {
         using var game = ShowcaseProcess.Start("--size", "1x1", "--frames", "30");
