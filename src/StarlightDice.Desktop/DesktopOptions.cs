@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace StarlightDice.Desktop;
+
+/// <summary>The executable's command line.</summary>
+public sealed record DesktopOptions
+{
+    public bool Help { get; init; }
+
+    public bool Showcase { get; init; }
+
+    public string? Language { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool NoAudio { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Every --set key=value, in order.</summary>
+    public IReadOnlyList<string> Sets { get; init; } = [];
+
+    public static readonly string[] Languages = ["ko", "en", "ja"];
+
+    public const string Usage = """
+        usage: StarlightDice.Desktop [options]
+          --help                 this text, the data folder in use and where the log goes
+          --showcase             open the showcase scene (the default until the game's scenes exist)
+          --lang ko|en|ja        the game's language (overrides the system's)
+          --data-dir DIR         keep saves, settings and logs in DIR
+          --set key=value        override a setting (repeatable)
+          --size WxH             window size in pixels (default: last size, else 450x800)
+          --fullscreen           start full screen (F11 toggles)
+          --no-audio             do not open the audio device
+          --frames N             quit after N frames and log the median frame time
+          --screenshot PATH      save the last frame as a PNG (at --frames N, or when the game quits)
+        """;
+
+    /// <summary>Parses arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var sets = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            var name = eq > 0 ? arg[..eq] : arg;
+            var inline = eq > 0 ? arg[(eq + 1)..] : null;
+            string Value()
+            {
+                if (inline is not null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{name} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--showcase":
+                    o = o with { Showcase = true };
+                    break;
+                case "--lang":
+                    var lang = Value().ToLowerInvariant();
+                    if (!Languages.Contains(lang))
+                    {
+                        throw new FormatException($"--lang must be one of {string.Join(", ", Languages)}, not '{lang}'.");
+                    }
+
+                    o = o with { Language = lang };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        throw new FormatException("--data-dir needs a folder.");
+                    }
+
+                    o = o with { DataDir = dir };
+                    break;
+                case "--set":
+                    var pair = Value();
+                    if (pair.IndexOf('=', StringComparison.Ordinal) <= 0)
+                    {
+                        throw new FormatException($"--set needs key=value, not '{pair}'.");
+                    }
+
+                    sets.Add(pair);
+                    break;
+                case "--frames":
+                    o = o with { Frames = PositiveInt(name, Value()) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Value() };
+                    break;
+                case "--size":
+                    var size = Value();
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2)
+                    {
+                        throw new FormatException($"--size needs WIDTHxHEIGHT, not '{size}'.");
+                    }
+
+                    o = o with { Width = PositiveInt(name, parts[0]), Height = PositiveInt(name, parts[1]) };
+                    break;
+                case "--no-audio":
+                    o = o with { NoAudio = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                default:
+                    throw new FormatException($"Unknown option '{arg}'. See --help.");
+            }
+        }
+
+        return o with { Sets = sets };
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 100_000_000)
+        {
+            throw new FormatException($"{option} needs a positive whole number, not '{text}'.");
+        }
+
+        return n;
+    }
+}

@@ -1,0 +1,416 @@
+using System.Diagnostics;
+using System.Numerics;
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Audio;
+using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace StarlightDice.Engine.Raylib;
+
+/// <summary>How the desktop window opens and how long it runs.</summary>
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Starlight Dice";
+
+    /// <summary>Window size; none = the size remembered from the last run, else 450 × 800.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Quit after this many frames (tests, measurements); none = until the window closes.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where to save the last frame as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Audio { get; init; } = true;
+
+    public int TargetFps { get; init; } = 60;
+
+    public bool StartFullscreen { get; init; }
+}
+
+/// <summary>
+/// The desktop: a Raylib window driving the game loop on a real clock. Each frame it turns window events into
+/// lifecycle hooks (close → quit, minimise/restore → pause/resume, focus), feeds pointer and keys in screen pixels
+/// of the letterboxed 9:16 area (bottom-left origin), runs the frame and renders the draw list.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+
+    private readonly DesktopHostOptions _options;
+    private readonly List<double> _workMs = [];
+    private readonly List<double> _periodMs = [];
+    private RaylibRenderer? _renderer;
+    private bool _windowOpen;
+    private bool _minimised;
+    private int _minimisedAtFrame;
+    private bool _focused = true;
+    private string? _pendingScreenshot;
+    private int _captures;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        Loop = new GameLoop(new RealClock());
+        InputFeed.Install();
+    }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>The frame's drawing: filled in the draw phase, rendered after each frame.</summary>
+    public DrawList DrawList { get; set; } = RenderSystem.DrawList;
+
+    public RaylibFonts Fonts { get; } = new();
+
+    public RaylibTextures Textures { get; } = new();
+
+    public RaylibAudioDevice? Audio { get; private set; }
+
+    /// <summary>The game's area in the window now.</summary>
+    public Letterbox Screen { get; private set; } = Letterbox.Fit(DefaultWidth, DefaultHeight);
+
+    /// <summary>Raised when the game's area changes size (after a resize, full screen, or at start).</summary>
+    public event Action<Letterbox>? ScreenChanged;
+
+    public int FrameCount { get; private set; }
+
+    /// <summary>Milliseconds of work per frame (input, game frame, drawing), excluding the wait for the frame rate.</summary>
+    public IReadOnlyList<double> WorkTimes => _workMs;
+
+    /// <summary>Milliseconds between frame starts.</summary>
+    public IReadOnlyList<double> FrameTimes => _periodMs;
+
+    /// <summary>The window size to open: the options, else the remembered size, else 450 × 800.</summary>
+    public static (int Width, int Height) InitialSize(DesktopHostOptions options, PreferencesStore? preferences)
+    {
+        if (options.Width is > 0 && options.Height is > 0)
+        {
+            return (options.Width.Value, options.Height.Value);
+        }
+
+        if (preferences is not null
+            && int.TryParse(preferences.GetString(WidthKey), out var w)
+            && int.TryParse(preferences.GetString(HeightKey), out var h)
+            && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    /// <summary>Opens the window (and the audio device); call before building scenes that load textures or fonts.</summary>
+    public void Open()
+    {
+        if (_windowOpen)
+        {
+            return;
+        }
+
+        var (width, height) = InitialSize(_options, TryPreferences());
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        RL.InitWindow(width, height, _options.Title);
+        _windowOpen = RL.IsWindowReady();
+        if (!_windowOpen)
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(_options.TargetFps);
+        if (_options.StartFullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        _renderer = new RaylibRenderer(Textures, Fonts);
+        Audio = new RaylibAudioDevice(_options.Audio);
+        AudioOutput.Use(Audio);
+        TextWidget.Measurer = Fonts;
+        ScreenCapture.ReleaseHandler = ReleaseCapture;
+        _focused = RL.IsWindowFocused();
+        UpdateScreen(force: true);
+        Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, game area {Screen.Width}x{Screen.Height}.");
+    }
+
+    /// <summary>Saves the window as a PNG at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; then runs the quit hooks.</summary>
+    public void Run()
+    {
+        Open();
+        var frameWatch = new Stopwatch();
+        var lastStart = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (FrameCount > 0)
+            {
+                _periodMs.Add(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
+            }
+
+            lastStart = start;
+            if (RL.WindowShouldClose())
+            {
+                Log.Info("Window closed: quitting.");
+                break;
+            }
+
+            PollLifecycle();
+            FeedInput();
+            Loop.RunFrame();
+            Audio?.Update();
+            FrameCount++;
+            var last = (_options.MaxFrames is { } max && FrameCount >= max) || Application.QuitRequested;
+            if (last && _options.ScreenshotPath is { } shot)
+            {
+                _pendingScreenshot = shot;
+            }
+
+            RL.BeginDrawing();
+            if (!_minimised)
+            {
+                _renderer!.Render(DrawList, Screen);
+            }
+            else
+            {
+                RL.ClearBackground(Raylib_cs.Color.Black);
+            }
+
+            if (ScreenCapture.PendingCount > 0)
+            {
+                ScreenCapture.CompletePending(CaptureScreen);
+            }
+
+            if (_pendingScreenshot is { } path)
+            {
+                SaveScreenshot(path);
+                _pendingScreenshot = null;
+            }
+
+            var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _workMs.Add(work);
+            if (work > 100)
+            {
+                Log.Info($"Frame {FrameCount} took {work:F0} ms.");
+            }
+
+            RL.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        Application.NotifyQuit();
+        RememberSize();
+        if (_options.MaxFrames is not null && _workMs.Count > 0)
+        {
+            Log.Info($"Frames: {FrameCount}; median work {Median(_workMs):F2} ms, median frame {Median(_periodMs):F2} ms.");
+        }
+    }
+
+    public static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    public void Dispose()
+    {
+        Fonts.Dispose();
+        Textures.Dispose();
+        Audio?.Dispose();
+        Audio = null;
+        if (_windowOpen)
+        {
+            RL.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private void PollLifecycle()
+    {
+        var minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Log.Info(minimised ? "Window minimised: pause." : $"Window restored: resume ({FrameCount - _minimisedAtFrame} frames ran while minimised).");
+            _minimisedAtFrame = FrameCount;
+            Application.NotifyPause(minimised);
+        }
+
+        var focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "Window focused." : "Window lost focus.");
+            Application.NotifyFocus(focused);
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        UpdateScreen(force: false);
+    }
+
+    private void UpdateScreen(bool force)
+    {
+        var box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (!force && box == Screen)
+        {
+            return;
+        }
+
+        Screen = box;
+        Platform.Screen.SetSize(box.Width, box.Height);
+        ScreenChanged?.Invoke(box);
+    }
+
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+    ];
+
+    private void FeedInput()
+    {
+        var pointer = Screen.WindowToScreen(RL.GetMousePosition());
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            InputFeed.PointerPress(pointer);
+        }
+        else if (RL.IsMouseButtonReleased(MouseButton.Left))
+        {
+            InputFeed.PointerRelease(pointer);
+        }
+        else
+        {
+            InputFeed.PointerMove(pointer);
+        }
+
+        foreach (var (raylibKey, key) in KeyMap)
+        {
+            if (RL.IsKeyPressed(raylibKey))
+            {
+                InputFeed.KeyPress(key);
+            }
+            else if (RL.IsKeyReleased(raylibKey))
+            {
+                InputFeed.KeyRelease(key);
+            }
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!RL.ExportImage(image, path))
+            {
+                Log.Warning($"The screenshot could not be written to {path}.");
+            }
+            else
+            {
+                Log.Info($"Screenshot saved: {path}");
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The game's area as it is drawn now, as a picture (kept as a texture until released).</summary>
+    private Picture CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var box = Screen;
+            var region = new Rectangle(box.X, box.Y, Math.Min(box.Width, image.Width - box.X), Math.Min(box.Height, image.Height - box.Y));
+            RL.ImageCrop(ref image, region);
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new Picture($"ScreenCapture {++_captures}", "", texture.Width, texture.Height, new RectI(0, 0, texture.Width, texture.Height))
+            {
+                BackendHandle = texture,
+            };
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static void ReleaseCapture(Picture picture)
+    {
+        if (picture.BackendHandle is Texture2D texture)
+        {
+            RL.UnloadTexture(texture);
+        }
+    }
+
+    private void RememberSize()
+    {
+        if (_minimised || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var store = TryPreferences();
+        if (store.IsReadOnly)
+        {
+            return;
+        }
+
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        store.SetString(WidthKey, w.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        store.SetString(HeightKey, h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        store.Flush();
+    }
+
+    private static PreferencesStore TryPreferences() => Preferences.Current;
+}

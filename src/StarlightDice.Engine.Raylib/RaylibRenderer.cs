@@ -1,0 +1,237 @@
+using System.Numerics;
+using StarlightDice.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineColor = StarlightDice.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace StarlightDice.Engine.Raylib;
+
+/// <summary>Draws a frame's draw list into the letterboxed area of the window.</summary>
+public sealed class RaylibRenderer
+{
+    private static readonly RlColor CubeBody = new(255, 244, 222, 255);
+    private readonly RaylibTextures _textures;
+    private readonly RaylibFonts _fonts;
+    private readonly CubeFace[] _faces = new CubeFace[CubeGeometry.FaceCount];
+    private Vector4 _activeClip;
+    private Letterbox _box;
+
+    public RaylibRenderer(RaylibTextures textures, RaylibFonts fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>Commands drawn in the last frame.</summary>
+    public int LastCommandCount { get; private set; }
+
+    /// <summary>Renders the list; the caller is between BeginDrawing and EndDrawing.</summary>
+    public void Render(DrawList list, Letterbox box)
+    {
+        _box = box;
+        RL.ClearBackground(RlColor.Black);
+        RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRl(list.Background));
+
+        // Texts first bring their codepoints into the atlases, so no atlas changes while a batch is open.
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text))
+            {
+                _fonts.Require(c.Font, c.Text);
+            }
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        _activeClip = default;
+        SetClip(new Vector4(0, 0, box.Width, box.Height));
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            SetClip(c.HasClip ? Intersect(c.Clip, new Vector4(0, 0, box.Width, box.Height)) : new Vector4(0, 0, box.Width, box.Height));
+            if (_activeClip.Z <= 0 || _activeClip.W <= 0)
+            {
+                continue;
+            }
+
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(c);
+                    break;
+                case DrawKind.Text:
+                    if (!string.IsNullOrEmpty(c.Text) && c.Color.A > 0)
+                    {
+                        // P3 is the top-left of the run's line box.
+                        var origin = box.ScreenToWindow(c.P3);
+                        var tint = ToRl(c.Color);
+                        _fonts.Draw(c.Font, c.Text, origin, c.FontSize, tint);
+                        if (c.Bold)
+                        {
+                            // Our faces are bold already; <b> thickens them a little more by a second pass.
+                            _fonts.Draw(c.Font, c.Text, origin + new Vector2(MathF.Max(1, c.FontSize / 28f), 0), c.FontSize, tint);
+                        }
+                    }
+
+                    break;
+                case DrawKind.Cube:
+                    DrawCube(c);
+                    break;
+            }
+        }
+
+        RL.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        LastCommandCount = items.Length;
+    }
+
+    private void SetClip(Vector4 clip)
+    {
+        if (clip == _activeClip)
+        {
+            return;
+        }
+
+        _activeClip = clip;
+        if (clip.Z <= 0 || clip.W <= 0)
+        {
+            return;
+        }
+
+        var (x, y, w, h) = _box.ScreenRectToWindow(clip);
+        RL.BeginScissorMode(x, y, w, h);
+    }
+
+    private static Vector4 Intersect(Vector4 a, Vector4 b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var bottom = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.X + a.Z, b.X + b.Z);
+        var top = MathF.Min(a.Y + a.W, b.Y + b.W);
+        return new Vector4(left, bottom, MathF.Max(0, right - left), MathF.Max(0, top - bottom));
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        if (c.Color.A <= 0)
+        {
+            return;
+        }
+
+        uint textureId;
+        Vector4 uv;
+        if (c.Picture is { } picture)
+        {
+            var texture = _textures.Get(picture);
+            if (texture is not { } t)
+            {
+                return;
+            }
+
+            textureId = t.Id;
+            uv = PictureUv(picture, c.Uv, t);
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+            uv = new Vector4(0, 0, 1, 1);
+        }
+
+        var color = ToRl(c.Color);
+        Quad(textureId, uv, c.P3, c.P2, c.P1, c.P0, color);
+    }
+
+    /// <summary>Texture coordinates of part (u0, v0)–(u1, v1) of a picture's region; captured textures are stored upside down.</summary>
+    private static Vector4 PictureUv(Picture picture, Vector4 part, Texture2D texture)
+    {
+        var width = (float)Math.Max(1, texture.Width);
+        var height = (float)Math.Max(1, texture.Height);
+        var r = picture.Region;
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            r = new RectI(0, 0, texture.Width, texture.Height);
+        }
+
+        var u0 = (r.X + (part.X * r.Width)) / width;
+        var u1 = (r.X + (part.Z * r.Width)) / width;
+        var v0 = (r.Y + (part.Y * r.Height)) / height;
+        var v1 = (r.Y + (part.W * r.Height)) / height;
+        if (picture.BackendHandle is RenderTexture2D)
+        {
+            (v0, v1) = (1 - v0, 1 - v1);
+        }
+
+        return new Vector4(u0, v0, u1, v1);
+    }
+
+    /// <summary>One textured quad by its screen corners: top-left, top-right, bottom-right, bottom-left.</summary>
+    private void Quad(uint textureId, Vector4 uv, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, RlColor color)
+    {
+        var tl = _box.ScreenToWindow(topLeft);
+        var tr = _box.ScreenToWindow(topRight);
+        var br = _box.ScreenToWindow(bottomRight);
+        var bl = _box.ScreenToWindow(bottomLeft);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawCube(in DrawCommand c)
+    {
+        if (c.CubeSize <= 0 || c.Color.A <= 0)
+        {
+            return;
+        }
+
+        var centre = c.P0;
+        var count = CubeGeometry.VisibleFaces(c.CubeRotation, c.CubeSize, _faces);
+        var white = Rlgl.GetTextureIdDefault();
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var face = ref _faces[i];
+            // Light from the upper left, in front: faces turned away from it darken a little.
+            var light = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -1f));
+            var shade = Math.Clamp(0.55f + (0.45f * Vector3.Dot(face.Normal, light)), 0.55f, 1f);
+            var tint = c.Color * new EngineColor(shade, shade, shade);
+            if (c.Picture is { } bodyPicture && _textures.Get(bodyPicture) is { } bodyTexture)
+            {
+                Quad(bodyTexture.Id, PictureUv(bodyPicture, new Vector4(0, 0, 1, 1), bodyTexture), centre + face.TopLeft, centre + face.TopRight, centre + face.BottomRight, centre + face.BottomLeft, ToRl(tint));
+            }
+            else
+            {
+                var body = ToRl(tint * new EngineColor(CubeBody.R / 255f, CubeBody.G / 255f, CubeBody.B / 255f));
+                Quad(white, new Vector4(0, 0, 1, 1), centre + face.TopLeft, centre + face.TopRight, centre + face.BottomRight, centre + face.BottomLeft, body);
+            }
+
+            var picture = c.CubeFaces is { Length: > 0 } faces && face.Face < faces.Length ? faces[face.Face] : null;
+            if (picture is not null && _textures.Get(picture) is { } texture)
+            {
+                // The face picture sits a little inside the edge, so the cream body frames it.
+                const float inset = 0.08f;
+                var tl = Vector2.Lerp(face.TopLeft, face.BottomRight, inset);
+                var br = Vector2.Lerp(face.BottomRight, face.TopLeft, inset);
+                var tr = Vector2.Lerp(face.TopRight, face.BottomLeft, inset);
+                var bl = Vector2.Lerp(face.BottomLeft, face.TopRight, inset);
+                Quad(texture.Id, PictureUv(picture, new Vector4(0, 0, 1, 1), texture), centre + tl, centre + tr, centre + br, centre + bl, ToRl(tint));
+            }
+        }
+    }
+
+    public static RlColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+}

@@ -1,0 +1,40 @@
+namespace StarlightDice.Desktop.Tests.Backend;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Reads_every_option_in_both_spellings()
+    {
+        var o = DesktopOptions.Parse(["--showcase", "--lang", "JA", "--data-dir=/tmp/x", "--set", "a=1", "--set=b=2",
+            "--frames", "30", "--screenshot", "s.png", "--size", "600x900", "--no-audio", "--fullscreen"]);
+        Assert.True(o.Showcase);
+        Assert.Equal("ja", o.Language);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(["a=1", "b=2"], o.Sets);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal((600, 900), (o.Width, o.Height));
+        Assert.True(o.NoAudio && o.Fullscreen && !o.Help);
+    }
+
+    [Theory]
+    [InlineData("--lang", "fr")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "600")]
+    [InlineData("--size", "0x800")]
+    [InlineData("--set", "novalue")]
+    [InlineData("--set", "=x")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--frobnicate", "1")]
+    public void Refuses_bad_values_with_a_message(string option, string value)
+    {
+        var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse([option, value]));
+        Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    [Fact]
+    public void An_option_without_its_value_is_refused()
+        => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames"]));
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace StarlightDice.Desktop.Tests.Window;
+
+/// <summary>
+/// The real backend in a window on the (virtual) screen. One class, so the tests take turns with the one pointer
+/// and keyboard of the display.
+/// </summary>
+public sealed class ShowcaseWindowTests
+{
+    [WindowFact]
+    public void A_frame_shows_the_scene_and_its_Hangul_title()
+    {
+        using var game = ShowcaseProcess.Start("--frames", "60", "--screenshot", "shot.png");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        var shot = Png.Read(Path.Combine(game.DataDir, "shot.png"));
+        Assert.Equal((450, 800), (shot.Width, shot.Height));
+
+        // Not a blank frame: many colours over the whole window.
+        var colours = new HashSet<int>();
+        for (var y = 0; y < shot.Height; y += 3)
+        {
+            for (var x = 0; x < shot.Width; x += 3)
+            {
+                var p = shot[x, y];
+                colours.Add((p.R << 16) | (p.G << 8) | p.B);
+            }
+        }
+
+        Assert.True(colours.Count > 200, $"Only {colours.Count} colours: the frame looks blank.");
+
+        // The Hangul title (별빛주사위) draws bright ink where the title line is, over a dark panel.
+        var s = shot.Width / 720f;
+        var bright = CountBright(shot, (int)(200 * s), (int)(40 * s), (int)(520 * s), (int)(150 * s));
+        Assert.True(bright > 800, $"The title area has {bright} bright pixels: the Hangul title is missing.");
+
+        // Every codepoint of the texts had a glyph: no box or blank was drawn in place of a letter.
+        Assert.DoesNotContain(game.Lines, l => l.Contains("No loaded font draws", StringComparison.Ordinal));
+        Assert.Contains(game.Lines, l => l.Contains("median work", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_wide_window_letterboxes_the_portrait_screen()
+    {
+        using var game = ShowcaseProcess.Start("--size", "700x800", "--frames", "30", "--screenshot", "wide.png");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        var shot = Png.Read(Path.Combine(game.DataDir, "wide.png"));
+        Assert.Equal((700, 800), (shot.Width, shot.Height));
+        game.WaitForLine("game area 450x800");
+
+        // Bars of 125 pixels on each side stay black; the game area starts right after.
+        Assert.Equal(0, CountNonBlack(shot, 0, 0, 124, 800));
+        Assert.Equal(0, CountNonBlack(shot, 576, 0, 700, 800));
+        Assert.True(CountNonBlack(shot, 125, 0, 575, 800) > 100_000);
+    }
+
+    [WindowFact]
+    public void A_real_click_and_the_back_key_reach_the_game_and_closing_runs_the_quit_hook()
+    {
+        using var game = ShowcaseProcess.Start();
+        var ready = game.WaitForLine("Showcase ready.");
+        var window = game.FindWindow();
+        var (width, height) = ShowcaseProcess.WindowSize(window);
+        Assert.Equal((450, 800), (width, height));
+
+        // The game reports the button's centre in screen pixels from the bottom-left; the window has no bars at 9:16.
+        var at = Regex.Match(ready, @"Button at screen (\d+),(\d+)");
+        Assert.True(at.Success, ready);
+        var target = (X: int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), Y: height - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
+        ShowcaseProcess.Click(window, target.X, target.Y);
+        game.WaitForLine("Showcase: clicked 1");
+        ShowcaseProcess.Click(window, (int)target.X, (int)target.Y);
+        game.WaitForLine("Showcase: clicked 2");
+
+        // A click outside the button counts nothing.
+        ShowcaseProcess.Click(window, 20, 20);
+        X11.Focus(window);
+        ShowcaseProcess.PressKey("Escape");
+        game.WaitForLine("Showcase: back key");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("clicked 3", StringComparison.Ordinal));
+        Assert.False(game.HasExited, "Escape must not close the window.");
+
+        X11.RequestClose(window);
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains(game.Lines, l => l.Contains("Showcase: quit hook", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void Minimise_and_restore_pause_and_resume_and_focus_changes_reach_the_focus_hooks()
+    {
+        using var game = ShowcaseProcess.Start();
+        game.WaitForLine("Showcase ready.");
+        var window = game.FindWindow();
+
+        X11.SetIconic(window, true);
+        game.WaitForLine("Showcase: pause hook");
+        Thread.Sleep(300);
+        X11.SetIconic(window, false);
+        game.WaitForLine("Showcase: resume hook");
+        // The game kept its frames going while minimised (time, reminders), not stalled until restored.
+        var restored = game.WaitForLine("Window restored");
+        var ran = int.Parse(Regex.Match(restored, @"\((\d+) frames").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(ran >= 5, restored);
+
+        X11.Focus(0);
+        game.WaitForLine("Showcase: focus lost");
+        X11.Focus(window);
+        game.WaitForLine("Showcase: focus gained");
+
+        X11.RequestClose(window);
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    [WindowFact]
+    public void A_tiny_window_keeps_running()
+    {
+        using var game = ShowcaseProcess.Start("--size", "1x1", "--frames", "30");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        game.WaitForLine("Frames: 30");
+    }
+
+    private static int CountBright(Png shot, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = shot[x, y];
+                if (p.R > 220 && p.G > 220 && p.B > 220)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static int CountNonBlack(Png shot, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = shot[x, y];
+                if (p.R + p.G + p.B > 12)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
