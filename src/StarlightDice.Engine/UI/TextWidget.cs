@@ -7,7 +7,7 @@ namespace StarlightDice.Engine.UI;
 /// Text in a rectangle: font, size, colour, alignment, word wrapping and rich-text tags. The layout is kept until
 /// the text, font, size or rectangle changes, so drawing an unchanged text allocates nothing.
 /// </summary>
-public sealed class TextWidget : Graphic
+public class TextWidget : Graphic
 {
     private static ITextMeasurer _measurer = FixedTextMeasurer.Instance;
     private TextLayout _layout = new();

@@ -236,6 +236,12 @@ public static class UISystem
         var c = Graphic.ToScreen(new Vector2(r.XMax, r.YMax), toScreen);
         var d = Graphic.ToScreen(new Vector2(r.XMin, r.YMax), toScreen);
 
+        // A widget scaled to nothing (a popup closing) covers no point.
+        if (MathF.Abs(Cross(c - a, d - b)) < 1e-6f)
+        {
+            return false;
+        }
+
         // Inside a convex quad: the same side of all four edges (either winding, for mirrored widgets).
         var s0 = Cross(b - a, p - a);
         var s1 = Cross(c - b, p - b);

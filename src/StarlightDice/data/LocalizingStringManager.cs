@@ -2,17 +2,10 @@ using System.Globalization;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.UI;
 using StarlightDice.Shell;
 
 namespace StarlightDice.Data;
-
-/// <summary>What the localizer writes into: a text widget's font and text.</summary>
-public interface ILocalizableText
-{
-    FontAsset? Font { get; set; }
-
-    string Text { get; set; }
-}
 
 /// <summary>
 /// The localized texts and the three fonts. The system language is read anew at every call: Korean shows the
@@ -27,7 +20,7 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
     public FontAsset? defaultFont;
     public FontAsset? koreanFont;
     public FontAsset? japaneseFont;
-    public readonly List<ILocalizableText> sizeChangedTextList = [];
+    public readonly List<TextWidget> sizeChangedTextList = [];
     public Dictionary<string, SpecLocalize> dicStringByKey = new(StringComparer.Ordinal);
 
     /// <summary>The device language as a two-letter code ("ko", "ja", "en", …); replaceable for tests.</summary>
@@ -65,7 +58,7 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
         }
     }
 
-    public void SetFont(ILocalizableText text) => text.Font = SystemLanguage() switch
+    public void SetFont(TextWidget text) => text.Font = SystemLanguage() switch
     {
         "ja" => japaneseFont,
         "ko" => koreanFont,
@@ -85,20 +78,20 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
 
     public string GetLangValueParam(string key, object? param) => string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param);
 
-    public void SetLangValue(ILocalizableText text, string key)
+    public void SetLangValue(TextWidget text, string key)
     {
         SetFont(text);
         text.Text = GetLangValue(key);
     }
 
     /// <summary>For texts that are not looked up: numbers, stage counters.</summary>
-    public void SetTextString(ILocalizableText text, string textString)
+    public void SetTextString(TextWidget text, string textString)
     {
         SetFont(text);
         text.Text = textString;
     }
 
-    public void SetLangValueParam(ILocalizableText text, string key, object? param)
+    public void SetLangValueParam(TextWidget text, string key, object? param)
     {
         SetFont(text);
         text.Text = GetLangValueParam(key, param);

@@ -44,6 +44,21 @@ public sealed class NodeTests : IDisposable
     }
 
     [Fact]
+    public void Children_keep_their_creation_order_and_sibling_moves()
+    {
+        var parent = new Node("parent");
+        var a = new Node("a", parent);
+        var b = new Node("b", parent);
+        var c = new Node("c", parent);
+        Assert.Equal([a, b, c], parent.Children);
+
+        a.SetAsLastSibling();
+        c.SetSiblingIndex(0);
+        Assert.Equal([c, b, a], parent.Children);
+        Assert.Equal(2, a.SiblingIndex);
+    }
+
+    [Fact]
     public void A_node_cannot_become_its_own_descendant()
     {
         var a = new Node("a");

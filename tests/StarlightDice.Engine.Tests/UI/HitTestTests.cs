@@ -111,6 +111,20 @@ public sealed class HitTestTests : IDisposable
         Assert.Null(UISystem.Raycast(Middle + new Vector2(90, 0)));
     }
 
+    [Fact]
+    public void A_widget_scaled_to_nothing_catches_nothing_and_a_half_scaled_one_only_its_smaller_area()
+    {
+        var canvas = UiBuild.Canvas();
+        var popup = UiBuild.Box(canvas.Node, "popup", Vector2.Zero, new(200, 200));
+        popup.Node.LocalScale = Vector3.Zero;
+        Assert.Null(UISystem.Raycast(Middle));
+        Assert.Null(UISystem.Raycast(new Vector2(5, 5)));
+
+        popup.Node.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Same(popup, UISystem.Raycast(Middle + new Vector2(45, 0)));
+        Assert.Null(UISystem.Raycast(Middle + new Vector2(55, 0)));
+    }
+
     [Theory]
     [InlineData(450, 800)]
     [InlineData(1080, 1920)]
