@@ -140,9 +140,36 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Use(Audio);
         TextWidget.Measurer = Fonts;
         ScreenCapture.ReleaseHandler = ReleaseCapture;
+        SceneManager.SceneLoaded += PreloadTexts;
         _focused = RL.IsWindowFocused();
         UpdateScreen(force: true);
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, game area {Screen.Width}x{Screen.Height}.");
+    }
+
+    /// <summary>A new scene's texts go into the font atlases in one build per font, before its first frame.</summary>
+    private void PreloadTexts(Scene scene)
+    {
+        var byFont = new Dictionary<FontAsset, List<string>>();
+        foreach (var node in scene.AllNodes())
+        {
+            foreach (var text in node.GetComponents<TextWidget>())
+            {
+                if (text.Font is { } font && !string.IsNullOrEmpty(text.Text))
+                {
+                    if (!byFont.TryGetValue(font, out var list))
+                    {
+                        byFont[font] = list = [];
+                    }
+
+                    list.Add(text.Text);
+                }
+            }
+        }
+
+        foreach (var (font, texts) in byFont)
+        {
+            Fonts.Preload(font, texts);
+        }
     }
 
     /// <summary>Saves the window as a PNG at the end of the next drawn frame.</summary>
@@ -204,7 +231,7 @@ public sealed class DesktopHost : IDisposable
             _workMs.Add(work);
             if (work > 100)
             {
-                Log.Info($"Frame {FrameCount} took {work:F0} ms.");
+                Log.Info($"Frame {FrameCount} took {work:F0} ms ({Fonts.AtlasBuilds} font atlas builds so far).");
             }
 
             RL.EndDrawing();
@@ -235,6 +262,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        SceneManager.SceneLoaded -= PreloadTexts;
         Fonts.Dispose();
         Textures.Dispose();
         Audio?.Dispose();
