@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Audio;
+using StarlightDice.Engine.Config;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Rendering;
@@ -143,6 +145,18 @@ public static class ShowcaseScene
         Fill(back, rounded, Color.Black.WithAlpha(0.6f));
         Label(back.Node, "Label", "뒤로 · Back", korean, 32, Accent, Vector2.Zero, new(400, 44));
 
+        // A text of the player's choosing (--set showcase.text=...), for trying letters the fonts may lack.
+        var extra = Settings.Get("showcase.text", "");
+        if (extra.Length > 0)
+        {
+            Label(canvasNode, "Extra", extra, latin, 30, Text, new(0, -260), new(700, 40));
+        }
+
+        // Space captures the screen; the capture shows here in miniature.
+        var thumbnail = Box(canvasNode, "Capture", new(0.5f, 0), new(28, 535), new(90, 160));
+        var thumbnailImage = Fill(thumbnail, null, Color.Clear);
+        thumbnailImage.RaycastTarget = false;
+
         var audio = canvasNode.AddComponent<AudioSource>();
         audio.Clip = Resources.Load<AudioClip>("Sounds/BGM/bgm_lobby_1");
         audio.Loop = true;
@@ -151,6 +165,7 @@ public static class ShowcaseScene
 
         var controller = canvasNode.AddComponent<ShowcaseController>();
         controller.Tap = Resources.Load<AudioClip>("Sounds/SFX/sfx_button");
+        controller.Thumbnail = thumbnailImage;
         controller.Roll = Resources.Load<AudioClip>("Sounds/SFX/roll_dice");
         controller.Setup(button, counter, dieNode, burst, faceLabel, content, viewport, backGroup, camera);
         return controller;
@@ -211,6 +226,8 @@ public sealed class ShowcaseController : Component
 
     public AudioClip? Roll { get; set; }
 
+    public Image? Thumbnail { get; set; }
+
     public int Clicks { get; private set; }
 
     /// <summary>The die's result index shown now.</summary>
@@ -249,12 +266,39 @@ public sealed class ShowcaseController : Component
             Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}. List at screen {listCentre.X:F0},{listCentre.Y:F0}.");
         }
 
+        if (Input.GetKeyDown(Key.Space))
+        {
+            ScreenCapture.Capture(OnCaptured);
+        }
+
         if (Input.BackKeyDown)
         {
             Log.Info("Showcase: back key");
             Tweens.Kill(_back);
             _back.Alpha = 1;
             Tweens.To(() => _back.Alpha, a => _back.Alpha = a, 0f, 0.6f).SetDelay(0.8f).SetTarget(_back);
+        }
+    }
+
+    private void OnCaptured(Picture picture)
+    {
+        if (Thumbnail is null)
+        {
+            ScreenCapture.Release(picture);
+            return;
+        }
+
+        ScreenCapture.Release(Thumbnail.Picture);
+        Thumbnail.Picture = picture;
+        Thumbnail.Color = Color.White;
+        Log.Info($"Showcase: captured {picture.Width}x{picture.Height}");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Thumbnail?.Picture is { } p)
+        {
+            ScreenCapture.Release(p);
         }
     }
 

@@ -66,34 +66,33 @@ public sealed class ShowcaseProcess : IDisposable
         return new ShowcaseProcess(Process.Start(info) ?? throw new InvalidOperationException("The showcase did not start."), dataDir);
     }
 
-    /// <summary>Waits for a log line containing a text; fails with the whole output when it does not come.</summary>
-    public string WaitForLine(string contains, double timeoutSeconds = 8)
+    /// <summary>Waits for the <paramref name="occurrence"/>-th log line containing a text; fails with the whole output when it does not come.</summary>
+    public string WaitForLine(string contains, double timeoutSeconds = 8, int occurrence = 1)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < timeoutSeconds)
         {
-            var line = _lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
+            var exited = _process.HasExited;
+            if (exited)
+            {
+                _process.WaitForExit();
+            }
+
+            var line = _lines.Where(l => l.Contains(contains, StringComparison.Ordinal)).Skip(occurrence - 1).FirstOrDefault();
             if (line is not null)
             {
                 return line;
             }
 
-            if (_process.HasExited)
+            if (exited)
             {
-                _process.WaitForExit();
-                line = _lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
-                if (line is not null)
-                {
-                    return line;
-                }
-
                 break;
             }
 
             Thread.Sleep(20);
         }
 
-        throw new Xunit.Sdk.XunitException($"No log line with '{contains}' within {timeoutSeconds} s. Output:{Environment.NewLine}{Output}");
+        throw new Xunit.Sdk.XunitException($"No log line with '{contains}' (occurrence {occurrence}) within {timeoutSeconds} s. Output:{Environment.NewLine}{Output}");
     }
 
     public void WaitForExit(double timeoutSeconds = 15)

@@ -164,6 +164,36 @@ public sealed class ShowcaseWindowTests
     }
 
     [WindowFact]
+    public void Letters_no_font_has_are_left_out_and_the_rest_is_drawn()
+    {
+        // An emoji and a Thai letter are in none of the game's fonts; the Hangul, kana and Latin around them are.
+        using var game = ShowcaseProcess.Start("--set", "showcase.text=별 \U0001F600 ก かな ok", "--frames", "20", "--screenshot", "extra.png");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains(game.Lines, l => l.Contains("No loaded font draws U+1F600", StringComparison.Ordinal));
+        Assert.Contains(game.Lines, l => l.Contains("No loaded font draws U+0E01", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("U+3042", StringComparison.Ordinal) || l.Contains("U+BCC4", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "extra.png")));
+    }
+
+    [WindowFact]
+    public void A_screen_capture_becomes_a_picture_the_game_can_draw()
+    {
+        using var game = ShowcaseProcess.Start();
+        game.WaitForLine("Showcase ready.");
+        var window = game.FindWindow();
+        X11.Focus(window);
+        ShowcaseProcess.PressKey("space");
+        game.WaitForLine("Showcase: captured 450x800");
+        ShowcaseProcess.PressKey("space");
+        // A second capture replaces the first (which is released).
+        game.WaitForLine("Showcase: captured 450x800", occurrence: 2);
+        X11.RequestClose(window);
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    [WindowFact]
     public void A_tiny_window_keeps_running()
     {
         using var game = ShowcaseProcess.Start("--size", "1x1", "--frames", "30");
