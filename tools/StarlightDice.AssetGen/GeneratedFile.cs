@@ -4,6 +4,8 @@ namespace StarlightDice.AssetGen;
 public sealed record GeneratedFile(string File, string Kind, byte[] Bytes)
 {
     public string? Alias { get; init; }
+
+    public int Border { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     public int SampleRate { get; init; }

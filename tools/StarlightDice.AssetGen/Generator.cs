@@ -26,6 +26,7 @@ public static class Generator
             jobs.Add(() => new GeneratedFile($"Pictures/{picture.File}.png", "picture", picture.Render().ToPng())
             {
                 Alias = picture.Alias,
+                Border = picture.Border,
                 Width = picture.Width,
                 Height = picture.Height,
             });
@@ -73,6 +74,7 @@ public static class Generator
                     json.WriteNumber("width", f.Width);
                     json.WriteNumber("height", f.Height);
                     if (f.Alias is not null) json.WriteString("alias", f.Alias);
+                    if (f.Border > 0) json.WriteNumber("border", f.Border);
                 }
                 else
                 {

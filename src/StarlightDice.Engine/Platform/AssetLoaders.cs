@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Buffers.Binary;
 using System.Text.Json;
 using StarlightDice.Engine.Audio;
@@ -20,6 +21,7 @@ public static class AssetLoaders
     private static readonly string[] SoundExtensions = [".wav", ".ogg"];
     private static readonly string[] AtlasExtensions = [".json"];
     private static Dictionary<string, string>? _aliases;
+    private static Dictionary<string, Vector4>? _borders;
     private static string? _aliasRoot;
     private static bool _installed;
 
@@ -75,6 +77,7 @@ public static class AssetLoaders
         return new Picture(Path.GetFileNameWithoutExtension(file), file, width, height, new RectI(0, 0, width, height))
         {
             ResourcePath = resourcePath,
+            Border = BorderOf(file),
         };
     }
 
@@ -318,6 +321,7 @@ public static class AssetLoaders
             }
 
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            var borders = new Dictionary<string, Vector4>(StringComparer.Ordinal);
             var index = Path.Combine(root, "assets.json");
             if (File.Exists(index))
             {
@@ -333,6 +337,12 @@ public static class AssetLoaders
                             {
                                 map[alias.GetString()!] = p.GetString()!;
                             }
+
+                            if (a.TryGetProperty("border", out var border) && a.TryGetProperty("file", out var f)
+                                && f.ValueKind == JsonValueKind.String && ReadBorder(border) is { } b)
+                            {
+                                borders[Path.GetFullPath(Path.Combine(root, f.GetString()!))] = b;
+                            }
                         }
                     }
                 }
@@ -343,8 +353,36 @@ public static class AssetLoaders
             }
 
             _aliases = map;
+            _borders = borders;
             _aliasRoot = root;
             return map;
         }
+    }
+    /// <summary>The nine-slice border the asset index gives a picture file, or none.</summary>
+    private static Vector4 BorderOf(string file)
+    {
+        Aliases(Resources.RootDirectory);
+        lock (Gate)
+        {
+            return _borders is not null && _borders.TryGetValue(Path.GetFullPath(file), out var b) ? b : Vector4.Zero;
+        }
+    }
+
+    /// <summary>A border as one number for all sides or as [left, bottom, right, top].</summary>
+    private static Vector4? ReadBorder(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            var v = e.GetSingle();
+            return new Vector4(v, v, v, v);
+        }
+
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
+        {
+            var v = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            return new Vector4(v[0], v[1], v[2], v[3]);
+        }
+
+        return null;
     }
 }

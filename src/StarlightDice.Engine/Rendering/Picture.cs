@@ -35,6 +35,13 @@ public sealed class Picture
 
     public int Height => Region.Height;
 
+    /// <summary>
+    /// Nine-slice border in picture pixels (left, bottom, right, top): a sliced image keeps these edges unstretched.
+    /// </summary>
+    public System.Numerics.Vector4 Border { get; init; }
+
+    public bool HasBorder => Border != System.Numerics.Vector4.Zero;
+
     /// <summary>Pixels of the picture per world unit when used as a sprite.</summary>
     public float PixelsPerUnit { get; init; } = 100f;
 

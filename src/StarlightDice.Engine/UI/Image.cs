@@ -9,6 +9,9 @@ public enum ImageType
 
     /// <summary>Shows a part of the picture given by <see cref="Image.FillAmount"/> (horizontal fill).</summary>
     Filled,
+
+    /// <summary>Nine-slice: the picture's border stays unstretched, the middle stretches (plain stretch without a border).</summary>
+    Sliced,
 }
 
 public enum FillOrigin
@@ -58,6 +61,12 @@ public sealed class Image : Graphic
         }
 
         var r = RectTransform.Rect;
+        if (Type == ImageType.Sliced && Picture is { HasBorder: true } sliced)
+        {
+            DrawSliced(list, toScreen, r, sliced, baseColor with { A = a }, clip);
+            return;
+        }
+
         float x0 = r.XMin, x1 = r.XMax;
         var uv = new Vector4(0, 0, 1, 1);
         if (Type == ImageType.Filled)
@@ -87,5 +96,58 @@ public sealed class Image : Graphic
         cmd.Uv = uv;
         cmd.Color = baseColor with { A = a };
         cmd.Clip = clip;
+    }
+
+    /// <summary>Border pixels per canvas unit for sliced images (2 draws the border at half size).</summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
+    private void DrawSliced(DrawList list, in Matrix4x4 toScreen, RectF r, Picture p, Color color, Vector4 clip)
+    {
+        var ppu = PixelsPerUnitMultiplier > 0 ? PixelsPerUnitMultiplier : 1f;
+        var b = p.Border;
+        float left = b.X / ppu, bottom = b.Y / ppu, right = b.Z / ppu, top = b.W / ppu;
+
+        // A rectangle smaller than its borders shrinks them evenly rather than folding them over.
+        if (left + right > r.Width && left + right > 0)
+        {
+            var k = r.Width / (left + right);
+            left *= k;
+            right *= k;
+        }
+
+        if (bottom + top > r.Height && bottom + top > 0)
+        {
+            var k = r.Height / (bottom + top);
+            bottom *= k;
+            top *= k;
+        }
+
+        Span<float> xs = [r.XMin, r.XMin + left, r.XMax - right, r.XMax];
+        Span<float> us = [0f, b.X / p.Width, 1f - (b.Z / p.Width), 1f];
+        Span<float> ys = [r.YMin, r.YMin + bottom, r.YMax - top, r.YMax];
+        Span<float> vs = [1f, 1f - (b.Y / p.Height), b.W / p.Height, 0f]; // v runs down the picture
+        for (var j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 0)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0)
+                {
+                    continue;
+                }
+
+                ref var cmd = ref list.Add();
+                cmd.Kind = DrawKind.Quad;
+                cmd.Picture = p;
+                SetCorners(ref cmd, xs[i], ys[j], xs[i + 1], ys[j + 1], toScreen);
+                cmd.Uv = new Vector4(us[i], vs[j + 1], us[i + 1], vs[j]);
+                cmd.Color = color;
+                cmd.Clip = clip;
+            }
+        }
     }
 }

@@ -94,6 +94,24 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_asset_index_gives_stretchable_pictures_their_border()
+    {
+        Put("Pictures/UI/panel.png", Png(64, 64));
+        Put("Pictures/UI/frame.png", Png(64, 64));
+        Put("Pictures/UI/icon.png", Png(64, 64));
+        File.WriteAllText(Path.Combine(_root.Path, "assets.json"), """
+            {"assets":[
+              {"path":"Pictures/UI/panel","file":"Pictures/UI/panel.png","kind":"picture","border":24},
+              {"path":"Pictures/UI/frame","file":"Pictures/UI/frame.png","kind":"picture","border":[1,2,3,4]},
+              {"path":"Pictures/UI/icon","file":"Pictures/UI/icon.png","kind":"picture"}]}
+            """);
+
+        Assert.Equal(new System.Numerics.Vector4(24), Resources.Load<Picture>("UI/panel")!.Border);
+        Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), Resources.Load<Picture>("UI/frame")!.Border);
+        Assert.False(Resources.Load<Picture>("UI/icon")!.HasBorder);
+    }
+
+    [Fact]
     public void An_atlas_names_regions_of_its_texture_and_leaves_out_regions_outside_it()
     {
         Put("Pictures/Atlas/icons.png", Png(256, 128));

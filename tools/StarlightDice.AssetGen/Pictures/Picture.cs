@@ -3,7 +3,8 @@ using StarlightDice.AssetGen.Imaging;
 namespace StarlightDice.AssetGen.Pictures;
 
 /// <summary>One generated picture: where it goes under Pictures/, the resource path the game names it by (if any), and how it is drawn.</summary>
-public sealed record Picture(string File, string? Alias, int Width, int Height, Action<Canvas> Draw)
+/// <param name="Border">Nine-slice border in pixels on every side; 0 for pictures that do not stretch.</param>
+public sealed record Picture(string File, string? Alias, int Width, int Height, Action<Canvas> Draw, int Border = 0)
 {
     public Canvas Render()
     {

@@ -11,12 +11,12 @@ public static class Ui
 {
     public static IEnumerable<Picture> All()
     {
-        yield return new Picture("UI/button_primary", null, 96, 96, c => Button(c, Palette.Accent));
-        yield return new Picture("UI/button_secondary", null, 96, 96, c => Button(c, Palette.Secondary));
-        yield return new Picture("UI/button_white", null, 96, 96, c => Button(c, Rgba.White));
+        yield return new Picture("UI/button_primary", null, 96, 96, c => Button(c, Palette.Accent), Border: 32);
+        yield return new Picture("UI/button_secondary", null, 96, 96, c => Button(c, Palette.Secondary), Border: 32);
+        yield return new Picture("UI/button_white", null, 96, 96, c => Button(c, Rgba.White), Border: 32);
         yield return new Picture("UI/button_round", null, 96, 96, RoundButton);
-        yield return new Picture("UI/panel", null, 64, 64, Panel);
-        yield return new Picture("UI/rounded_white", null, 64, 64, c => c.Fill(RoundRect(0, 0, 64, 64, 16), Rgba.White));
+        yield return new Picture("UI/panel", null, 64, 64, Panel, Border: 24);
+        yield return new Picture("UI/rounded_white", null, 64, 64, c => c.Fill(RoundRect(0, 0, 64, 64, 16), Rgba.White), Border: 16);
         yield return new Picture("UI/dim", null, 8, 8, c => c.Clear(Canvas.Solid(Rgba.Black.WithAlpha(0.6f))));
     }
 
