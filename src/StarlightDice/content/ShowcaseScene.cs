@@ -38,6 +38,9 @@ public static class ShowcaseScene
     internal static readonly Color Panel = Color.FromHex("#3A3570").WithAlpha(0.9f);
     internal static readonly Color Secondary = Color.FromHex("#7C8CF8");
 
+    /// <summary>The action icon the die shows for a result index.</summary>
+    public static string IconOf(int result) => ResultIcons[result];
+
     public static void Register() => SceneManager.RegisterBuilder(Name, _ => Build());
 
     public static ShowcaseController Build()
