@@ -117,6 +117,12 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // Raylib crashes rather than fail when GLFW finds no X display.
+            throw new InvalidOperationException("There is no display (DISPLAY is not set): the window cannot open. Run under a desktop session or xvfb-run.");
+        }
+
         var (width, height) = InitialSize(_options, TryPreferences());
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.

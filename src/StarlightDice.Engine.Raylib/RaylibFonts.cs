@@ -49,6 +49,12 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             _seenTexts[primary] = seen;
         }
 
+        if (seen.Count > 4096)
+        {
+            // Texts that change every frame (timers, counters) would otherwise pile up here.
+            seen.Clear();
+        }
+
         if (seen.Add(text))
         {
             Require(primary, text.AsSpan());

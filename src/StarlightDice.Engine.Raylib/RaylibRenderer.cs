@@ -30,8 +30,13 @@ public sealed class RaylibRenderer
     public void Render(DrawList list, Letterbox box)
     {
         _box = box;
-        RL.ClearBackground(RlColor.Black);
-        RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRl(list.Background));
+        // One fill when the game area is the whole window; black bars and the area's colour otherwise.
+        var whole = box.X == 0 && box.Y == 0 && box.Width >= RL.GetScreenWidth() && box.Height >= RL.GetScreenHeight();
+        RL.ClearBackground(whole ? ToRl(list.Background) with { A = 255 } : RlColor.Black);
+        if (!whole)
+        {
+            RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRl(list.Background));
+        }
 
         // Texts first bring their codepoints into the atlases, so no atlas changes while a batch is open.
         var items = list.Items;

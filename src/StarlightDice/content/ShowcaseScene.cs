@@ -38,6 +38,9 @@ public static class ShowcaseScene
     internal static readonly Color Panel = Color.FromHex("#3A3570").WithAlpha(0.9f);
     internal static readonly Color Secondary = Color.FromHex("#7C8CF8");
 
+    /// <summary>The action icon the die shows for a result index.</summary>
+    public static string IconOf(int result) => ResultIcons[result];
+
     public static void Register() => SceneManager.RegisterBuilder(Name, _ => Build());
 
     public static ShowcaseController Build()
@@ -90,16 +93,17 @@ public static class ShowcaseScene
         canvasNode.AddComponent<Canvas>();
         canvasNode.AddComponent<CanvasScaler>();
         canvasNode.AddComponent<UIHitTester>();
-        var rounded = Resources.Load<Picture>("UI/rounded_white");
+        var panel = Resources.Load<Picture>("UI/panel");
+        var primary = Resources.Load<Picture>("UI/button_primary");
 
         var header = Box(canvasNode, "Header", new(0.5f, 1), new(0, -140), new(640, 200));
-        Fill(header, rounded, Panel);
+        Fill(header, panel, Color.White);
         Label(header.Node, "Title", "별빛주사위", korean, 72, Text, new(0, 40), new(640, 90));
         Label(header.Node, "Subtitle", "Starlight Dice · showcase", latin, 36, Accent, new(0, -30), new(640, 48));
         Label(header.Node, "Body", "주사위를 굴려 별빛을 모으세요!", korean, 30, Muted, new(0, -72), new(640, 40));
 
         var buttonRect = Box(canvasNode, "Button", new(0.5f, 1), new(0, -525), new(400, 110));
-        var buttonImage = Fill(buttonRect, rounded, Accent);
+        var buttonImage = Fill(buttonRect, primary, Color.White);
         var button = buttonRect.Node.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
         Label(buttonRect.Node, "Caption", "눌러 보세요 · Tap me", korean, 34, OnAccent, new(0, 20), new(400, 46)).RaycastTarget = false;
@@ -109,7 +113,7 @@ public static class ShowcaseScene
         // A group fading in and out as one.
         var fading = Box(canvasNode, "Fading", new(0.5f, 0), new(220, 535), new(220, 230));
         var group = fading.Node.AddComponent<CanvasGroup>();
-        Fill(fading, rounded, Panel).RaycastTarget = false;
+        Fill(fading, panel, Color.White).RaycastTarget = false;
         var star = Box(fading.Node, "Star", new(0.5f, 0.5f), new(0, 30), new(100, 100));
         Fill(star, Resources.Load<Picture>("Particles/star"), Color.White).RaycastTarget = false;
         Label(fading.Node, "Caption", "희미하게", korean, 28, Text, new(0, -50), new(220, 36)).RaycastTarget = false;
@@ -138,11 +142,11 @@ public static class ShowcaseScene
             label.RaycastTarget = false;
         }
 
-        var back = Box(canvasNode, "Back", new(0.5f, 0), new(0, 390), new(400, 60));
+        var back = Box(canvasNode, "Back", new(0.5f, 0), new(0, 860), new(400, 60));
         var backGroup = back.Node.AddComponent<CanvasGroup>();
         backGroup.Alpha = 0;
         backGroup.BlocksRaycasts = false;
-        Fill(back, rounded, Color.Black.WithAlpha(0.6f));
+        Fill(back, panel, Color.Black.WithAlpha(0.7f));
         Label(back.Node, "Label", "뒤로 · Back", korean, 32, Accent, Vector2.Zero, new(400, 44));
 
         // A text of the player's choosing (--set showcase.text=...), for trying letters the fonts may lack.
@@ -188,6 +192,11 @@ public static class ShowcaseScene
     {
         var image = rt.Node.AddComponent<Image>();
         image.Picture = picture;
+        if (picture is { HasBorder: true })
+        {
+            image.Type = ImageType.Sliced;
+        }
+
         image.Color = color;
         return image;
     }

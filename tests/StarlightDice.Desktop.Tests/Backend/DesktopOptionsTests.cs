@@ -28,6 +28,7 @@ public class DesktopOptionsTests
     [InlineData("--set", "=x")]
     [InlineData("--data-dir", " ")]
     [InlineData("--frobnicate", "1")]
+    [InlineData("--fps", "-1")]
     public void Refuses_bad_values_with_a_message(string option, string value)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse([option, value]));

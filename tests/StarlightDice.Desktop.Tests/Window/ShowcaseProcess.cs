@@ -42,7 +42,10 @@ public sealed class ShowcaseProcess : IDisposable
     }
 
     /// <summary>Starts the showcase on a data folder (a second run on the same folder sees what the first one saved).</summary>
-    public static ShowcaseProcess StartIn(string dataDir, params string[] args)
+    public static ShowcaseProcess StartIn(string dataDir, params string[] args) => StartIn(dataDir, null, args);
+
+    /// <summary>Starts the showcase with extra environment variables; with any given, the audio device is opened too.</summary>
+    public static ShowcaseProcess StartIn(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         WindowFactAttribute.EnsureDisplay();
         var baseDir = AppContext.BaseDirectory;
@@ -51,7 +54,18 @@ public sealed class ShowcaseProcess : IDisposable
             ? new ProcessStartInfo(apphost)
             : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(baseDir, "StarlightDice.Desktop.dll") } };
         info.ArgumentList.Add("--showcase");
-        info.ArgumentList.Add("--no-audio");
+        if (environment is null)
+        {
+            info.ArgumentList.Add("--no-audio");
+        }
+        else
+        {
+            foreach (var (key, value) in environment)
+            {
+                info.Environment[key] = value;
+            }
+        }
+
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args)

@@ -194,6 +194,28 @@ public sealed class ShowcaseWindowTests
     }
 
     [WindowFact]
+    public void The_music_and_the_dice_sounds_are_heard_and_no_audio_is_silence()
+    {
+        using var pulse = PulseCapture.Start();
+        using (var silent = ShowcaseProcess.StartIn(ShowcaseProcess.NewDataDir(), pulse.Environment, "--no-audio", "--frames", "60"))
+        {
+            silent.WaitForExit();
+        }
+
+        var (quiet, _) = pulse.Measure();
+        Assert.True(quiet < 0.001, $"--no-audio still made sound (RMS {quiet:F4}).");
+
+        using var game = ShowcaseProcess.StartIn(ShowcaseProcess.NewDataDir(), pulse.Environment, "--frames", "150");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("No audio device", StringComparison.Ordinal));
+        Thread.Sleep(300);
+        var (rms, seconds) = pulse.Measure();
+        Assert.True(seconds > 1, $"only {seconds:F2} s of audio reached the sink");
+        Assert.True(rms > 0.005, $"The showcase was silent (RMS {rms:F4} over {seconds:F1} s).");
+    }
+
+    [WindowFact]
     public void A_tiny_window_keeps_running()
     {
         using var game = ShowcaseProcess.Start("--size", "1x1", "--frames", "30");
