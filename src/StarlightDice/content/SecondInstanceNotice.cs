@@ -54,7 +54,8 @@ public sealed class SecondInstanceNotice : Component
         label.Pivot = new Vector2(0.5f, 0.5f);
         label.SizeDelta = new Vector2(-40, -20);
         var text = label.Node.AddComponent<TextWidget>();
-        text.Text = TextFor(SystemInfo.Language);
+        // A sentence to a line: Korean wraps between any two syllables, which would split words.
+        text.Text = TextFor(SystemInfo.Language).Replace(". ", ".\n", StringComparison.Ordinal);
         text.Font = Resources.Load<FontAsset>("Fonts/NanumGothicBold");
         text.FontSize = 32;
         text.Color = TextColor;

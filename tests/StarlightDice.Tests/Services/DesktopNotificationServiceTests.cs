@@ -1,4 +1,5 @@
 using StarlightDice.Engine;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Services.Notifications;
 using StarlightDice.Tests.Player;
@@ -36,6 +37,32 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.Equal(0, service.ShowDue(DateTime.MaxValue));
         Assert.Equal(3, service.Scheduled.Count);
         Assert.Equal(1, service.CancelCount);
+    }
+
+    [Theory]
+    [InlineData(null, 1.0)]
+    [InlineData("0.001", 0.001)]
+    [InlineData("1", 1.0)]
+    [InlineData("0", 1.0)]
+    [InlineData("-0.5", 1.0)]
+    [InlineData("2", 1.0)]
+    [InlineData("NaN", 1.0)]
+    [InlineData("fast", 1.0)]
+    public void The_delay_scale_setting_shortens_due_times_and_anything_but_a_fraction_is_ignored(string? setting, double expected)
+    {
+        string[] args = setting is null ? [] : ["--set", $"{DesktopNotificationService.DelayScaleSetting}={setting}"];
+        Settings.Use(SettingsTable.Load(null, null, null, args));
+        var scale = DesktopNotificationService.DelayScaleFromSettings();
+        Assert.Equal(expected, scale);
+
+        using var service = new DesktopNotificationService(_presenter, useTimers: false, delayScale: scale);
+        service.Schedule(Note(service.NewId(), 86400));
+        var entry = Assert.Single(service.PendingNotifications);
+        Assert.Equal(TimeSpan.FromDays(expected), entry.DueAt - entry.ScheduledAt);
+        // What the game asked for is kept as it was.
+        Assert.Equal(TimeSpan.FromDays(1), entry.Notification.Delay);
+        Assert.Equal(0, service.ShowDue(_clock.Now.AddDays(expected).AddSeconds(-1)));
+        Assert.Equal(1, service.ShowDue(_clock.Now.AddDays(expected)));
     }
 
     [Fact]
