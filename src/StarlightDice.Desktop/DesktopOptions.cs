@@ -9,6 +9,9 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
+    /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
+    public bool Player { get; init; }
+
     public string? Language { get; init; }
 
     public string? DataDir { get; init; }
@@ -37,6 +40,7 @@ public sealed record DesktopOptions
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
           --showcase             open the showcase scene (the default until the game's scenes exist)
+          --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --lang ko|en|ja        the game's language (overrides the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
           --set key=value        override a setting (repeatable)
@@ -81,6 +85,9 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     o = o with { Showcase = true };
+                    break;
+                case "--player":
+                    o = o with { Player = true };
                     break;
                 case "--lang":
                     var lang = Value().ToLowerInvariant();

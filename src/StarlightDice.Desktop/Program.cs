@@ -104,8 +104,10 @@ public static class Program
             Log.Info($"Fonts ready in {watch.ElapsedMilliseconds} ms ({host.Fonts.AtlasBuilds} atlas builds).");
         }
 
+        SecondInstanceNotice.Install();
         ShowcaseScene.Register();
-        SceneManager.LoadScene(ShowcaseScene.Name);
+        PlayerCheckScene.Register();
+        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
         host.Run();
         return 0;
     }

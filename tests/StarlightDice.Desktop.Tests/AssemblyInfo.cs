@@ -1,2 +1,2 @@
-// Window tests share one virtual screen, one pointer and one keyboard: they take turns.
+// Window tests share one virtual screen, one pointer, one keyboard focus and one audio server: they take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

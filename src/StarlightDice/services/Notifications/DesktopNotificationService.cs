@@ -1,4 +1,6 @@
+using System.Globalization;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
 
 namespace StarlightDice.Services.Notifications;
@@ -14,6 +16,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
     private readonly object _gate = new();
     private readonly INotificationPresenter _presenter;
     private readonly bool _useTimers;
+    private readonly double _delayScale;
     private readonly Dictionary<int, Pending> _pending = [];
     private readonly List<ScheduledNotification> _scheduled = [];
     private readonly List<LocalNotification> _shown = [];
@@ -23,15 +26,57 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
 
     /// <param name="presenter">Shows a due notification.</param>
     /// <param name="useTimers">False in tests that drive due times with <see cref="ShowDue"/> on the wall clock.</param>
-    public DesktopNotificationService(INotificationPresenter presenter, bool useTimers = true)
+    /// <param name="delayScale">
+    /// Multiplies every delay (1 = as asked). Only for window tests and trying reminders by hand: a day-long
+    /// reminder becomes due in seconds.
+    /// </param>
+    public DesktopNotificationService(INotificationPresenter presenter, bool useTimers = true, double delayScale = 1)
     {
         _presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
+        if (!(delayScale > 0 && delayScale <= 1))
+        {
+            throw new ArgumentOutOfRangeException(nameof(delayScale), delayScale, "The delay scale must be above 0 and at most 1.");
+        }
+
         _useTimers = useTimers;
+        _delayScale = delayScale;
     }
 
-    /// <summary>The system's notification service when there is one (notify-send), otherwise the log.</summary>
+    /// <summary>The diagnostic setting that shortens every reminder delay (see <see cref="DelayScaleFromSettings"/>).</summary>
+    public const string DelayScaleSetting = "notifications.delayScale";
+
+    /// <summary>
+    /// The system's notification service when there is one (notify-send), otherwise the log; delays scaled by the
+    /// <see cref="DelayScaleSetting"/> setting.
+    /// </summary>
     public static DesktopNotificationService ForThisSystem() =>
-        new(NotifySendPresenter.TryCreate() ?? (INotificationPresenter)new LogNotificationPresenter());
+        new(NotifySendPresenter.TryCreate() ?? (INotificationPresenter)new LogNotificationPresenter(), delayScale: DelayScaleFromSettings());
+
+    /// <summary>
+    /// The <see cref="DelayScaleSetting"/> setting (e.g. <c>--set notifications.delayScale=0.0001</c>): a number
+    /// above 0 and at most 1; anything else is ignored with a warning and reminders keep their real delays.
+    /// </summary>
+    public static double DelayScaleFromSettings()
+    {
+        var text = Settings.Get(DelayScaleSetting, "");
+        if (text.Length == 0)
+        {
+            return 1;
+        }
+
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale > 0 && scale <= 1)
+        {
+            if (scale < 1)
+            {
+                Log.Warning($"Reminder delays are scaled by {scale.ToString(CultureInfo.InvariantCulture)} ({DelayScaleSetting}, a test setting).");
+            }
+
+            return scale;
+        }
+
+        Log.Warning($"Ignoring {DelayScaleSetting}='{text}': it must be a number above 0 and at most 1.");
+        return 1;
+    }
 
     /// <summary>Every notification ever scheduled, in order, with the wall-clock time it was scheduled at.</summary>
     public IReadOnlyList<ScheduledNotification> Scheduled
@@ -92,7 +137,8 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         }
 
         var now = WallClock.Now;
-        var entry = new ScheduledNotification(notification, now, now + notification.Delay);
+        var delay = _delayScale == 1 ? notification.Delay : TimeSpan.FromTicks((long)(notification.Delay.Ticks * _delayScale));
+        var entry = new ScheduledNotification(notification, now, now + delay);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -106,18 +152,22 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
             if (_useTimers)
             {
                 // Timers run off the main thread: a minimised window may not be drawing frames.
-                timer = new Timer(_ => ShowIfPending(notification.Id), null, Clamp(notification.Delay), Timeout.InfiniteTimeSpan);
+                timer = new Timer(_ => ShowIfPending(notification.Id), null, Clamp(delay), Timeout.InfiniteTimeSpan);
             }
 
             _pending[notification.Id] = new Pending(entry, timer);
         }
+
+        Log.Info($"Reminder {notification.Id} scheduled, due in {delay.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s: {notification.Message.ReplaceLineEndings(" / ")}");
     }
 
     public void CancelAll()
     {
+        int dropped;
         lock (_gate)
         {
             _cancelCount++;
+            dropped = _pending.Count;
             foreach (var pending in _pending.Values)
             {
                 pending.Timer?.Dispose();
@@ -125,6 +175,8 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
 
             _pending.Clear();
         }
+
+        Log.Info($"Reminders cancelled: {dropped} pending dropped.");
     }
 
     /// <summary>Shows every pending notification due at or before <paramref name="now"/>, earliest first.</summary>
@@ -169,6 +221,8 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
             notification = pending.Entry.Notification;
             _shown.Add(notification);
         }
+
+        Log.Info($"Reminder {id} due: showing it.");
 
         try
         {
