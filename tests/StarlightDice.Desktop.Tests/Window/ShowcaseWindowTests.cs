@@ -196,13 +196,15 @@ public sealed class ShowcaseWindowTests
     [WindowFact]
     public void The_music_and_the_dice_sounds_are_heard_and_no_audio_is_silence()
     {
-        using var pulse = PulseCapture.Start();
+        using var pulse = Audio.PulseAudioCapture.Start();
+        var start = pulse.Frames;
         using (var silent = ShowcaseProcess.StartIn(ShowcaseProcess.NewDataDir(), pulse.Environment, "--no-audio", "--frames", "60"))
         {
             silent.WaitForExit();
         }
 
-        var (quiet, _) = pulse.Measure();
+        var afterSilent = pulse.Frames;
+        var quiet = pulse.Rms(start, afterSilent);
         Assert.True(quiet < 0.001, $"--no-audio still made sound (RMS {quiet:F4}).");
 
         using var game = ShowcaseProcess.StartIn(ShowcaseProcess.NewDataDir(), pulse.Environment, "--frames", "150");
@@ -210,7 +212,9 @@ public sealed class ShowcaseWindowTests
         Assert.Equal(0, game.ExitCode);
         Assert.DoesNotContain(game.Lines, l => l.Contains("No audio device", StringComparison.Ordinal));
         Thread.Sleep(300);
-        var (rms, seconds) = pulse.Measure();
+        var end = pulse.Frames;
+        var seconds = (end - afterSilent) / (double)Audio.PulseAudioCapture.Rate;
+        var rms = pulse.Rms(afterSilent, end);
         Assert.True(seconds > 1, $"only {seconds:F2} s of audio reached the sink");
         Assert.True(rms > 0.005, $"The showcase was silent (RMS {rms:F4} over {seconds:F1} s).");
     }
