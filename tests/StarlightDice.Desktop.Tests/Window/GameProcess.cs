@@ -29,6 +29,8 @@ public sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public IReadOnlyCollection<string> Lines => _lines;
+
     public string Output => string.Join(Environment.NewLine, _lines);
 
     /// <summary>What the game wrote to standard error.</summary>

@@ -1,36 +1,30 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
 namespace StarlightDice.Desktop.Tests.Window;
 
-/// <summary>The built desktop executable run as a child process, with its log lines collected as they come.</summary>
+/// <summary>The showcase run as a child process (through <see cref="GameProcess"/>), with its own data folder.</summary>
 public sealed class ShowcaseProcess : IDisposable
 {
     public const string Title = "별빛주사위";
 
-    private readonly Process _process;
-    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly GameProcess _game;
 
-    private ShowcaseProcess(Process process, string dataDir)
+    private ShowcaseProcess(GameProcess game, string dataDir)
     {
-        _process = process;
+        _game = game;
         DataDir = dataDir;
-        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) { _lines.Enqueue(e.Data); } };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { _lines.Enqueue(e.Data); } };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
     }
 
     public string DataDir { get; }
 
-    public IReadOnlyCollection<string> Lines => _lines;
+    public IReadOnlyCollection<string> Lines => _game.Lines;
 
-    public string Output => string.Join(Environment.NewLine, _lines);
+    public string Output => _game.Output;
 
-    public bool HasExited => _process.HasExited;
+    public bool HasExited => _game.HasExited;
 
-    public int ExitCode => _process.ExitCode;
+    public int ExitCode => _game.ExitCode;
 
     public static ShowcaseProcess Start(params string[] args) => StartIn(NewDataDir(), args);
 
@@ -47,96 +41,24 @@ public sealed class ShowcaseProcess : IDisposable
     /// <summary>Starts the showcase with extra environment variables; with any given, the audio device is opened too.</summary>
     public static ShowcaseProcess StartIn(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        WindowFactAttribute.EnsureDisplay();
-        var baseDir = AppContext.BaseDirectory;
-        var apphost = Path.Combine(baseDir, "StarlightDice.Desktop");
-        var info = File.Exists(apphost)
-            ? new ProcessStartInfo(apphost)
-            : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(baseDir, "StarlightDice.Desktop.dll") } };
-        info.ArgumentList.Add("--showcase");
+        List<string> all = ["--showcase"];
         if (environment is null)
         {
-            info.ArgumentList.Add("--no-audio");
-        }
-        else
-        {
-            foreach (var (key, value) in environment)
-            {
-                info.Environment[key] = value;
-            }
+            all.Add("--no-audio");
         }
 
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        info.UseShellExecute = false;
-        info.WorkingDirectory = dataDir;
-        return new ShowcaseProcess(Process.Start(info) ?? throw new InvalidOperationException("The showcase did not start."), dataDir);
+        all.AddRange(args);
+        return new ShowcaseProcess(GameProcess.Start(dataDir, environment, [.. all]), dataDir);
     }
 
     /// <summary>Waits for the <paramref name="occurrence"/>-th log line containing a text; fails with the whole output when it does not come.</summary>
     public string WaitForLine(string contains, double timeoutSeconds = 8, int occurrence = 1)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
-        {
-            var exited = _process.HasExited;
-            if (exited)
-            {
-                _process.WaitForExit();
-            }
+        => _game.WaitForLine(contains, timeoutSeconds, occurrence);
 
-            var line = _lines.Where(l => l.Contains(contains, StringComparison.Ordinal)).Skip(occurrence - 1).FirstOrDefault();
-            if (line is not null)
-            {
-                return line;
-            }
+    public void WaitForExit(double timeoutSeconds = 15) => _game.WaitForExit(timeoutSeconds);
 
-            if (exited)
-            {
-                break;
-            }
-
-            Thread.Sleep(20);
-        }
-
-        throw new Xunit.Sdk.XunitException($"No log line with '{contains}' (occurrence {occurrence}) within {timeoutSeconds} s. Output:{Environment.NewLine}{Output}");
-    }
-
-    public void WaitForExit(double timeoutSeconds = 15)
-    {
-        if (!_process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            throw new Xunit.Sdk.XunitException($"The showcase did not exit within {timeoutSeconds} s. Output:{Environment.NewLine}{Output}");
-        }
-
-        _process.WaitForExit();
-    }
-
-    /// <summary>The showcase's window id, found by its title.</summary>
-    public ulong FindWindow(double timeoutSeconds = 8)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
-        {
-            var (code, output) = Run("xdotool", "search", "--name", Title);
-            var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            if (code == 0 && ids.Length > 0)
-            {
-                return ulong.Parse(ids[^1], CultureInfo.InvariantCulture);
-            }
-
-            Thread.Sleep(50);
-        }
-
-        throw new Xunit.Sdk.XunitException($"No window titled '{Title}' within {timeoutSeconds} s. Output:{Environment.NewLine}{Output}");
-    }
+    /// <summary>The showcase's window id.</summary>
+    public ulong FindWindow(double timeoutSeconds = 8) => _game.FindWindow(timeoutSeconds);
 
     /// <summary>A left click at a window point, held long enough for a once-per-frame poll to see it.</summary>
     public static void Click(ulong window, int x, int y)
@@ -200,13 +122,7 @@ public sealed class ShowcaseProcess : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(5000);
-        }
-
-        _process.Dispose();
+        _game.Dispose();
         if (KeepDataDir)
         {
             return;
