@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.Raylib;
 
@@ -46,16 +47,8 @@ public static class CubeGeometry
 
     private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X * 2) / 2, MathF.Round(v.Y * 2) / 2, MathF.Round(v.Z * 2) / 2);
 
-    /// <summary>The outward direction of a face before rotation.</summary>
-    public static Vector3 FaceNormal(int face) => face switch
-    {
-        0 => Vector3.UnitX,
-        1 => -Vector3.UnitX,
-        2 => Vector3.UnitY,
-        3 => -Vector3.UnitY,
-        4 => Vector3.UnitZ,
-        _ => -Vector3.UnitZ,
-    };
+    /// <summary>The outward direction of a face before rotation (the engine's face order).</summary>
+    public static Vector3 FaceNormal(int face) => DieCube.Normal(face);
 
     /// <summary>
     /// The faces turned toward the viewer, with their corners (top-left, top-right, bottom-right, bottom-left of the
