@@ -101,7 +101,7 @@ public sealed class PlayerCheckController : Component
         var player = PlayerDataManager.Instance;
         if (Status is not null)
         {
-            Status.Text = $"코인 {player.GetCoinAmount()} · 에너지 {player.GetEnergyAmount()} · 배경음 {(player.IsBGMOn() ? "켜짐" : "꺼짐")}";
+            Status.Text = $"코인 {player.GetCoinAmount()} · 라이프 {player.GetEnergyAmount()} · 배경음 {(player.IsBGMOn() ? "켜짐" : "꺼짐")}";
         }
     }
 }
