@@ -84,6 +84,16 @@ public sealed class SpecLoadTests : IDisposable
     }
 
     [Fact]
+    public void Saving_before_loading_leaves_the_cache_alone()
+    {
+        var cache = SpecDataJson.Write(Copy(1, 200));
+        Preferences.SetString(SpecDataManager.CacheKey, cache);
+        SpecDataManager.SaveSpecData();
+        Assert.Equal(cache, Preferences.GetString(SpecDataManager.CacheKey));
+        Assert.Single(_host.Warnings, w => w.Message.Contains("saved before it was loaded"));
+    }
+
+    [Fact]
     public void Json_form_keeps_field_order_and_writes_absent_values_empty()
     {
         var json = SpecDataJson.Write(new SpecData { specEnemy = [new() { enemy_id = 2 }] });
