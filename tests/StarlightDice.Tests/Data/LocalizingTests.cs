@@ -1,3 +1,4 @@
+using System.Globalization;
 using StarlightDice.Data;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
@@ -56,6 +57,25 @@ public sealed class LocalizingTests : IDisposable
         LocalizingStringManager.Instance.SetLangValue(label, "Best_Score");
         Assert.Equal(text, label.Text);
         Assert.Equal(font, label.Font!.Name);
+    }
+
+    [Fact]
+    public void Another_language_reads_as_english_even_when_the_thread_culture_is_korean()
+    {
+        var previous = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = new CultureInfo("ko-KR");
+            SystemInfo.UseCulture(new CultureInfo("fr-FR")); // the device's locale, as the platform reads it
+            var label = new Node("label").AddComponent<LocalizingText>();
+            LocalizingStringManager.Instance.SetLangValue(label, "Best_Score");
+            Assert.Equal("Best {0}", label.Text);
+            Assert.Equal("Quicksand", label.Font!.Name);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = previous;
+        }
     }
 
     [Fact]

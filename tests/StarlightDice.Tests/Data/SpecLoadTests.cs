@@ -50,6 +50,8 @@ public sealed class SpecLoadTests : IDisposable
     [InlineData("{not json")]
     [InlineData("{\"specMap\": 7}")]
     [InlineData("[1,2]")]
+    [InlineData("{\"specDataVersion\":[{\"table_name\":\"map\",\"table_version\":9}],\"specMap\":null}")]
+    [InlineData("{\"specDataVersion\":[{\"table_name\":\"map\",\"table_version\":9}],\"specMap\":[null]}")]
     public void An_unreadable_or_missing_cache_counts_as_none(string cache)
     {
         SpecDataManager.LoadSpecData(cache, SpecDataJson.Write(Copy(1, 100)));
