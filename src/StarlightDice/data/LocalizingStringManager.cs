@@ -77,7 +77,10 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
         return (SystemLanguage() == "ko" ? row.kr : row.en) ?? "";
     }
 
-    public string GetLangValueParam(string key, object? param) => string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param);
+    /// <summary>The text of <paramref name="key"/> with {0} = <paramref name="param"/>. A missing key shows as in
+    /// <see cref="GetLangValue"/>, unformatted: a key holding braces must not turn the visible fallback into a crash.</summary>
+    public string GetLangValueParam(string key, object? param) =>
+        dicStringByKey.ContainsKey(key) ? string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param) : GetLangValue(key);
 
     public void SetLangValue(TextWidget text, string key)
     {

@@ -78,12 +78,14 @@ public sealed class LocalizingTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Missing_keys_stay_visible()
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("Chapter_{1}_Name")]
+    public void Missing_keys_stay_visible(string key)
     {
         var manager = LocalizingStringManager.Instance;
-        Assert.Equal("Key : Nope", manager.GetLangValue("Nope"));
-        Assert.Equal("Key : Nope", manager.GetLangValueParam("Nope", 3));
+        Assert.Equal("Key : " + key, manager.GetLangValue(key));
+        Assert.Equal("Key : " + key, manager.GetLangValueParam(key, 3));
     }
 
     [Fact]
