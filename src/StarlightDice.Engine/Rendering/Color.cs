@@ -25,6 +25,60 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
+    /// <summary>
+    /// An HTML colour: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name ("red", "white" …). False, and
+    /// <paramref name="color"/> default, for anything else (data texts are not trusted to be well formed).
+    /// </summary>
+    public static bool TryParseHtml(string? text, out Color color)
+    {
+        color = default;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        return text[0] == '#' ? TryParseHex(text.AsSpan(1), out color) : UI.RichText.TryParseColor(text, out color);
+    }
+
+    /// <summary>Hex digits without the '#': RGB, RGBA, RRGGBB or RRGGBBAA.</summary>
+    internal static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        var digits = hex.Length;
+        Span<char> wide = stackalloc char[8];
+        if (digits is 3 or 4)
+        {
+            for (var i = 0; i < digits; i++)
+            {
+                wide[2 * i] = wide[(2 * i) + 1] = hex[i];
+            }
+
+            digits *= 2;
+        }
+        else if (digits is 6 or 8)
+        {
+            hex.CopyTo(wide);
+        }
+        else
+        {
+            return false;
+        }
+
+        if (!uint.TryParse(wide[..digits], System.Globalization.NumberStyles.AllowHexSpecifier,
+                System.Globalization.CultureInfo.InvariantCulture, out var v))
+        {
+            return false;
+        }
+
+        if (digits == 6)
+        {
+            v = (v << 8) | 0xFF;
+        }
+
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
     public Color WithAlpha(float a) => this with { A = a };
 
     public static Color Lerp(Color a, Color b, float t)

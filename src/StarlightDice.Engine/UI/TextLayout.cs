@@ -421,31 +421,13 @@ public static class RichText
         return false;
     }
 
-    /// <summary>"#RGB", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
+    /// <summary>"#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         color = default;
         if (value.Length > 0 && value[0] == '#')
         {
-            var hex = value[1..];
-            if (hex.Length == 3)
-            {
-                Span<char> six = [hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]];
-                hex = six.ToArray();
-            }
-
-            if ((hex.Length == 6 || hex.Length == 8) && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-            {
-                if (hex.Length == 6)
-                {
-                    v = (v << 8) | 0xFF;
-                }
-
-                color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-                return true;
-            }
-
-            return false;
+            return Color.TryParseHex(value[1..], out color);
         }
 
         return Names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out color);
