@@ -127,6 +127,29 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// World to local transform, the inverse of <see cref="LocalToWorld"/>. Where an axis is scaled to 0 (a popup
+    /// opening from nothing, a list item flattened in depth) that axis maps to 0 instead of the whole result
+    /// becoming NaN.
+    /// </summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (Matrix4x4.Invert(LocalToWorld, out var inverse))
+            {
+                return inverse;
+            }
+
+            var local = Matrix4x4.CreateTranslation(-_localPosition)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(_localRotation))
+                * Matrix4x4.CreateScale(InverseOrZero(_localScale.X), InverseOrZero(_localScale.Y), InverseOrZero(_localScale.Z));
+            return _parent is null ? local : _parent.WorldToLocal * local;
+        }
+    }
+
+    private static float InverseOrZero(float scale) => scale == 0 ? 0 : 1 / scale;
+
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
@@ -138,8 +161,7 @@ public sealed class Node
                 return;
             }
 
-            Matrix4x4.Invert(_parent.LocalToWorld, out var inverse);
-            _localPosition = Vector3.Transform(value, inverse);
+            _localPosition = Vector3.Transform(value, _parent.WorldToLocal);
         }
     }
 
@@ -173,8 +195,7 @@ public sealed class Node
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        return Vector3.Transform(world, WorldToLocal);
     }
 
     // ---- hierarchy ----
@@ -183,6 +204,7 @@ public sealed class Node
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
         ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed();
         if (ReferenceEquals(parent, _parent) && (parent is not null || _scene is not null))
         {
             return;
@@ -204,7 +226,6 @@ public sealed class Node
         Detach();
         if (parent is not null)
         {
-            parent.ThrowIfDestroyed();
             parent.AttachChild(this, parent._children.Count);
             _parent = parent;
         }

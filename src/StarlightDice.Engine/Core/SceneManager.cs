@@ -85,6 +85,27 @@ public static class SceneManager
         root.UpdateActiveInHierarchy();
     }
 
+    /// <summary>Moves a root node (and so its subtree) into another scene, as a root there.</summary>
+    public static void MoveToScene(Node root, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(scene);
+        root.ThrowIfDestroyed();
+        if (root.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{root.Name}' is not a root node; only roots move between scenes.");
+        }
+
+        if (ReferenceEquals(root._scene, scene))
+        {
+            return;
+        }
+
+        root._scene?.RemoveRoot(root);
+        scene.AddRoot(root);
+        root.UpdateActiveInHierarchy();
+    }
+
     /// <summary>The first live component of type T (or derived) on an active node of the loaded scenes or persistent objects.</summary>
     public static T? FindFirst<T>() where T : class
     {

@@ -301,14 +301,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
 
-        Span<Vector3> corners = stackalloc Vector3[4];
-        Content.GetWorldCorners(corners);
-        Matrix4x4.Invert(view.Node.LocalToWorld, out var toView);
+        var r = Content.Rect;
+        var toView = ToViewSpace(Content.Node, view.Node);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
         {
-            var p = Vector3.Transform(corners[i], toView);
+            var corner = new Vector3(i < 2 ? r.XMin : r.XMax, i % 2 == 0 ? r.YMin : r.YMax, 0);
+            var p = Vector3.Transform(corner, toView);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
@@ -330,6 +330,26 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
 
         _contentBounds = new RectF(center.X - (size.X * 0.5f), center.Y - (size.Y * 0.5f), size.X, size.Y);
+    }
+
+    /// <summary>
+    /// Content space to viewport space. Under the viewport (the usual case) this is the chain of local placements,
+    /// which stays exact while an ancestor of both is scaled to nothing (a popup opening).
+    /// </summary>
+    private static Matrix4x4 ToViewSpace(Node content, Node view)
+    {
+        var m = Matrix4x4.Identity;
+        for (var n = content; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, view))
+            {
+                return m;
+            }
+
+            m *= Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(n.LocalRotation) * Matrix4x4.CreateTranslation(n.LocalPosition);
+        }
+
+        return content.LocalToWorld * view.WorldToLocal;
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, sits past the viewport's edges (zero inside).</summary>

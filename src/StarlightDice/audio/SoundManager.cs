@@ -17,6 +17,10 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
     public AudioSource? AS_LoopSFX;
     public List<AudioClip> currentFramePlayedSound = [];
 
+    // The frame the list belongs to. Clearing in a late update would let a clip played after it (a later late
+    // update, an end-of-frame routine) block that clip in the next frame, and let it play twice in its own frame.
+    private int _playedFrame = -1;
+
     private AudioSource Bgm => AS_BGM ??= MakeChannel("BGM");
 
     private AudioSource Sfx => AS_SFX ??= MakeChannel("SFX");
@@ -70,6 +74,12 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
     public void PlaySFX(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (_playedFrame != Time.FrameCount)
+        {
+            currentFramePlayedSound.Clear();
+            _playedFrame = Time.FrameCount;
+        }
+
         if (!PlayerDataManager.Instance.IsSFXOn() || currentFramePlayedSound.Contains(clip))
         {
             return;
@@ -103,15 +113,11 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
 
     public void StopLoopSFX() => LoopSfx.Clip = null;
 
-    protected override void LateUpdate()
+    protected override void OnCloned(CloneMap map)
     {
-        if (currentFramePlayedSound.Count > 0)
-        {
-            currentFramePlayedSound.Clear();
-        }
+        currentFramePlayedSound = [];
+        _playedFrame = -1;
     }
-
-    protected override void OnCloned(CloneMap map) => currentFramePlayedSound = [];
 
     // A manager made on demand has no channels from a scene: it makes its own under its object.
     private AudioSource MakeChannel(string name) => new Node(name, Node).AddComponent<AudioSource>();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace StarlightDice.Battle;
 
 /// <summary>A board cell: x column, y row; (0, 0) is the board's centre, +x right, +y up.</summary>
@@ -27,5 +29,5 @@ public struct GamePos : IEquatable<GamePos>
 
     public override readonly int GetHashCode() => unchecked((x * 883) + y + 681431525);
 
-    public override readonly string ToString() => $"({x},{y})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x},{y})");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StarlightDice.Battle;
 using StarlightDice.Engine;
 
@@ -68,10 +69,13 @@ public static partial class GameDataManager
         {
             if (!map.TryAdd(id(row), row))
             {
-                throw new GameDataException($"{id(row)}번 {what}이(가) 두 번 등록되어 있습니다");
+                throw new GameDataException(Invariant($"{id(row)}번 {what}이(가) 두 번 등록되어 있습니다"));
             }
         }
     }
+
+    // Ids are shown in plain decimal whatever the machine's culture (some cultures write minus as U+2212).
+    private static string Invariant(FormattableString message) => message.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The group's lines in table order, or none (callers then show no dialog).</summary>
     public static List<SpecDialog>? GetDialog(int group) => dialogList.GetValueOrDefault(group);
@@ -84,7 +88,7 @@ public static partial class GameDataManager
     public static MapData GetMapData(int id) => new(GetSpecMapData(id));
 
     public static SpecMap GetSpecMapData(int id) =>
-        mapList.GetValueOrDefault(id) ?? throw new GameDataException($"{id}번은 등록되지 않은 맵입니다");
+        mapList.GetValueOrDefault(id) ?? throw new GameDataException(Invariant($"{id}번은 등록되지 않은 맵입니다"));
 
     /// <summary>The chapter's map ids in table order, which is the order of its stages.</summary>
     public static List<int> GetTotalChapterMapIDList(int chapter)
@@ -102,16 +106,16 @@ public static partial class GameDataManager
     }
 
     public static SpecHero GetSpecHero(int id) =>
-        heroList.GetValueOrDefault(id) ?? throw new GameDataException($"{id}번은 등록되지 않은 영웅입니다");
+        heroList.GetValueOrDefault(id) ?? throw new GameDataException(Invariant($"{id}번은 등록되지 않은 영웅입니다"));
 
     public static SpecEnemy GetSpecEnemy(int id) =>
-        enemyList.GetValueOrDefault(id) ?? throw new GameDataException($"{id}번은 등록되지 않은 적입니다");
+        enemyList.GetValueOrDefault(id) ?? throw new GameDataException(Invariant($"{id}번은 등록되지 않은 적입니다"));
 
     public static SpecObstacle GetSpecObstacle(int id) =>
-        obstacleList.GetValueOrDefault(id) ?? throw new GameDataException($"{id}번은 등록되지 않은 장애물입니다");
+        obstacleList.GetValueOrDefault(id) ?? throw new GameDataException(Invariant($"{id}번은 등록되지 않은 장애물입니다"));
 
     public static SpecAction GetSpecAction(int actionID) =>
-        actionList.GetValueOrDefault(actionID) ?? throw new GameDataException($"{actionID}번은 등록되지 않은 행동입니다");
+        actionList.GetValueOrDefault(actionID) ?? throw new GameDataException(Invariant($"{actionID}번은 등록되지 않은 행동입니다"));
 
     /// <summary>A uniformly drawn action that hero <paramref name="heroID"/> may be offered, other than the excluded ids.</summary>
     public static SpecAction GetRandomAvailableAction(List<int> excludeAction, int heroID)
@@ -143,7 +147,7 @@ public static partial class GameDataManager
         }
 
         var make = GameActionKinds.GetMaker(row.action_name)
-            ?? throw new GameDataException($"GameAction_{row.action_name}은(는) 만들 수 없는 행동입니다");
+            ?? throw new GameDataException(Invariant($"GameAction_{row.action_name}은(는) 만들 수 없는 행동입니다"));
         var action = make();
         action.SetData(actionData);
         return action;

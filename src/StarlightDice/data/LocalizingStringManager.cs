@@ -23,20 +23,21 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
     public readonly List<TextWidget> sizeChangedTextList = [];
     public Dictionary<string, SpecLocalize> dicStringByKey = new(StringComparer.Ordinal);
 
-    /// <summary>The device language as a two-letter code ("ko", "ja", "en", …); replaceable for tests.</summary>
+    /// <summary>The device language: "ko", "ja", "en", or "other" for the rest; replaceable for tests.</summary>
     public static Func<string> SystemLanguage
     {
         get => _systemLanguage;
         set => _systemLanguage = value ?? DefaultSystemLanguage;
     }
 
-    // The platform's language honours --lang and STARLIGHTDICE_LANG before the OS locale.
+    // The platform's language honours --lang and STARLIGHTDICE_LANG before the OS locale. Any other language is
+    // just "not ko/ja/en": asking the thread's culture again could contradict what the platform decided.
     private static string DefaultSystemLanguage() => SystemInfo.Language switch
     {
         Engine.Platform.SystemLanguage.Korean => "ko",
         Engine.Platform.SystemLanguage.Japanese => "ja",
         Engine.Platform.SystemLanguage.English => "en",
-        _ => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName,
+        _ => "other",
     };
 
     /// <summary>Rebuilds the texts from the live tables; the first row of a key wins. No table keeps the old texts.</summary>
@@ -76,7 +77,10 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
         return (SystemLanguage() == "ko" ? row.kr : row.en) ?? "";
     }
 
-    public string GetLangValueParam(string key, object? param) => string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param);
+    /// <summary>The text of <paramref name="key"/> with {0} = <paramref name="param"/>. A missing key shows as in
+    /// <see cref="GetLangValue"/>, unformatted: a key holding braces must not turn the visible fallback into a crash.</summary>
+    public string GetLangValueParam(string key, object? param) =>
+        dicStringByKey.ContainsKey(key) ? string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param) : GetLangValue(key);
 
     public void SetLangValue(TextWidget text, string key)
     {

@@ -136,6 +136,12 @@ public static class SpecDataJson
     {
         if (reader.TokenType == JsonTokenType.Null)
         {
+            // null is an absent text or list; a table or a row that is null would leave holes the catalogue trips on.
+            if (kind != typeof(string) && !(kind.IsArray && IsScalar(kind.GetElementType()!)) && !kind.IsValueType)
+            {
+                throw new FormatException($"{name}: a table or a row cannot be null");
+            }
+
             return kind.IsValueType ? Activator.CreateInstance(kind) : null;
         }
 
@@ -206,6 +212,8 @@ public static class SpecDataJson
 
         return ReadRecord(ref reader, kind);
     }
+
+    private static bool IsScalar(Type kind) => kind.IsPrimitive || kind.IsEnum || kind == typeof(string);
 
     private static void Expect(ref Utf8JsonReader reader, JsonTokenType token, string? name = null)
     {

@@ -20,7 +20,13 @@ public static partial class SpecDataManager
     /// </summary>
     public static void SaveSpecData()
     {
-        var data = specData ?? new SpecData();
+        // Before the tables are loaded there is nothing to save, and an empty copy would wipe a good cache.
+        if (specData is not { } data)
+        {
+            Log.Warning("The game data is saved before it was loaded; the cache is left as it is.");
+            return;
+        }
+
         var live = data.specDataVersion;
         if (ReferenceEquals(data, updatedSpec))
         {

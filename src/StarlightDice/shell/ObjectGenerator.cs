@@ -20,16 +20,28 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
 
     public Node? GenerateObject(Node? template, Node? parent)
     {
-        if (template is null)
+        if (template is null || template.IsDestroyed)
         {
             return null;
         }
 
-        Node clone;
-        if (unActiveObjectList.TryGetValue(template, out var queue) && queue.Count > 0)
+        // Fail before a free clone leaves its queue, so a bad call cannot lose it.
+        if (parent is { IsDestroyed: true })
         {
-            clone = queue.Dequeue();
+            throw new InvalidOperationException($"'{parent.Name}' has been destroyed; nothing can be handed out under it.");
+        }
+
+        Node clone;
+        if (TakeFree(template) is { } free)
+        {
+            clone = free;
             clone.SetParent(parent, worldPositionStays: true);
+            if (parent is null)
+            {
+                // Unparented, it would stay in the pool's persistent scene and outlive the next switch.
+                SceneManager.MoveToScene(clone, SceneManager.ActiveScene);
+            }
+
             clone.SetActive(true);
         }
         else
@@ -58,6 +70,13 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
     {
         if (obj is null)
         {
+            return;
+        }
+
+        if (obj.IsDestroyed)
+        {
+            // Destroyed while in use (with its parent, say): it counts as none, and must not be parked.
+            currentActivatedObjects.Remove(obj);
             return;
         }
 
@@ -106,11 +125,30 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
     {
         foreach (var obj in currentActivatedObjects.ToArray())
         {
-            if (obj.IsDestroyed || !obj.IsPersistent)
+            if (!obj.IsPersistent)
             {
                 UnActiveObject(obj);
             }
         }
+    }
+
+    /// <summary>The oldest free clone of the template that is still alive.</summary>
+    private Node? TakeFree(Node template)
+    {
+        if (!unActiveObjectList.TryGetValue(template, out var queue))
+        {
+            return null;
+        }
+
+        while (queue.TryDequeue(out var clone))
+        {
+            if (!clone.IsDestroyed)
+            {
+                return clone;
+            }
+        }
+
+        return null;
     }
 
     private Node? GetOriginObject(Node obj) => activedObjectList.GetValueOrDefault(obj);

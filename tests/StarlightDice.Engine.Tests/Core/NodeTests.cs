@@ -43,6 +43,30 @@ public sealed class NodeTests : IDisposable
         AssertClose(new Vector3(6, 20, 0), child.Position);
     }
 
+    [Theory]
+    [InlineData(0.8f, 0.8f, 0f)] // a list item flattened in depth
+    [InlineData(0f, 0f, 0f)] // a popup opening from nothing
+    public void A_parent_scaled_to_nothing_on_an_axis_still_places_its_children(float sx, float sy, float sz)
+    {
+        var parent = new Node("parent") { LocalPosition = new Vector3(10, 20, 5), LocalScale = new Vector3(sx, sy, sz) };
+        var child = new Node("child", parent);
+        child.Position = new Vector3(18, 28, 5);
+        Assert.False(float.IsNaN(child.LocalPosition.X) || float.IsNaN(child.LocalPosition.Y) || float.IsNaN(child.LocalPosition.Z));
+        if (sx != 0)
+        {
+            Assert.Equal(new Vector3(18, 28, 5), child.Position);
+            Assert.Equal(new Vector3(10, 10, 0), parent.InverseTransformPoint(new Vector3(18, 28, 5)));
+        }
+
+        var moved = new Node("moved") { Position = new Vector3(1, 2, 3) };
+        moved.SetParent(parent);
+        Assert.False(float.IsNaN(moved.LocalPosition.X) || float.IsNaN(moved.LocalPosition.Y));
+
+        // Grown back, the child keeps the local place it got: nothing on the flat axes, the rest scaled back.
+        parent.LocalScale = Vector3.One;
+        Assert.Equal(sx == 0 ? new Vector3(10, 20, 5) : new Vector3(20, 30, 5), child.Position);
+    }
+
     [Fact]
     public void Children_keep_their_creation_order_and_sibling_moves()
     {
@@ -64,6 +88,21 @@ public sealed class NodeTests : IDisposable
         var a = new Node("a");
         var b = new Node("b", a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void Reparenting_under_a_destroyed_node_fails_and_leaves_the_node_where_it_was()
+    {
+        var home = new Node("home");
+        var child = new Node("child", home);
+        var gone = new Node("gone");
+        Node.Destroy(gone);
+
+        Assert.Throws<InvalidOperationException>(() => child.SetParent(gone));
+
+        Assert.Same(home, child.Parent);
+        Assert.Contains(child, home.Children);
+        Assert.True(child.ActiveInHierarchy);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)

@@ -109,6 +109,24 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(0, _content.AnchoredPosition.Y, 1);
     }
 
+    [Fact]
+    public void A_list_inside_a_popup_scaled_to_nothing_keeps_its_place_and_reports_it()
+    {
+        var popup = new Node("popup", _scroll.Node.Parent);
+        RectTransform.Of(popup);
+        _scroll.Node.SetParent(popup, worldPositionStays: false);
+        _scroll.VerticalNormalizedPosition = 0.5f;
+        _host.Step();
+
+        popup.LocalScale = Vector3.Zero;
+        _host.Step();
+        Assert.Equal(0.5f, _scroll.VerticalNormalizedPosition, 3);
+        popup.DoScale(1f, 0.2f).SetEase(Ease.OutBack);
+        _host.RunFor(0.5f);
+        Assert.Equal(new Vector2(0, 300), _content.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, _scroll.Velocity);
+    }
+
     private sealed class NotifyingScroll : ScrollRect
     {
         public List<string> Calls { get; } = [];

@@ -1,3 +1,4 @@
+using System.Collections;
 using StarlightDice.Audio;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Audio;
@@ -56,6 +57,41 @@ public sealed class SoundManagerTests : IDisposable
         Host.Step();
         Assert.Equal(3, PlayedNames().Count());
         Assert.Equal(3, caller.Calls / 2);
+    }
+
+    [Fact]
+    public void An_effect_played_at_the_end_of_a_frame_does_not_block_it_in_the_next_frame()
+    {
+        IEnumerator LateCaller()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            _sound.PlaySFX(E_SFX.heal);
+            _sound.PlaySFX(E_SFX.heal);
+            yield return null;
+            _sound.PlaySFX(E_SFX.heal);
+        }
+
+        _sound.StartRoutine(LateCaller());
+        Host.Step();
+        Host.Step();
+        Assert.Equal(["heal", "heal"], PlayedNames());
+    }
+
+    [Fact]
+    public void An_effect_played_in_a_frame_is_not_played_again_at_the_end_of_that_frame()
+    {
+        IEnumerator Caller()
+        {
+            yield return null;
+            _sound.PlaySFX(E_SFX.heal);
+            yield return WaitForEndOfFrame.Instance;
+            _sound.PlaySFX(E_SFX.heal);
+        }
+
+        _sound.StartRoutine(Caller());
+        Host.Step();
+        Host.Step();
+        Assert.Equal(["heal"], PlayedNames());
     }
 
     [Fact]

@@ -116,6 +116,7 @@ public class CSVSerializerTests
     [InlineData("hero_id,hp\n1,abc")]
     [InlineData("hero_id,hp\n1,99999999999")]
     [InlineData("hero_id,hp\n1,\"3e9.0\"")]
+    [InlineData("hero_id,hp\n1,3000000000.5")]
     [InlineData("hero_id,hero_id\n1,2")]
     [InlineData("")]
     public void Unreadable_sheets_fail_the_whole_read(string text)

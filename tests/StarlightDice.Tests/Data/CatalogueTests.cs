@@ -1,3 +1,4 @@
+using System.Globalization;
 using StarlightDice.Battle;
 using StarlightDice.Data;
 
@@ -80,6 +81,39 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal("-6번은 등록되지 않은 장애물입니다", Assert.Throws<GameDataException>(() => GameDataManager.GetSpecObstacle(-6)).Message);
         Assert.Null(GameDataManager.GetChapterData(1));
         Assert.Empty(GameDataManager.GetChapterList());
+    }
+
+    [Fact]
+    public void Missing_id_messages_write_the_id_in_plain_decimal_in_every_culture()
+    {
+        Init(new SpecData());
+        var previous = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("sv-SE"); // its minus sign is U+2212
+            Assert.Equal("-6번은 등록되지 않은 장애물입니다", Assert.Throws<GameDataException>(() => GameDataManager.GetSpecObstacle(-6)).Message);
+            Assert.Equal("-1번은 등록되지 않은 행동입니다", Assert.Throws<GameDataException>(() => GameDataManager.GetSpecAction(-1)).Message);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData("Heal")]
+    [InlineData("Move_Up")]
+    [InlineData("Move_Down")]
+    [InlineData("Move_Left")]
+    [InlineData("Move_Right")]
+    [InlineData("Normal_Attack")]
+    [InlineData("Nothing")]
+    [InlineData("Shield")]
+    [InlineData("Move")]
+    public void Every_action_kind_name_is_registered(string name)
+    {
+        Init(new SpecData { specAction = [new() { action_id = 1, action_name = name }] });
+        Assert.Same(SpecDataManager.specData!.specAction[0], GameDataManager.GetSpecAction(1));
     }
 
     [Theory]

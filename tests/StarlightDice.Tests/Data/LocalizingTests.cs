@@ -1,3 +1,4 @@
+using System.Globalization;
 using StarlightDice.Data;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
@@ -59,11 +60,32 @@ public sealed class LocalizingTests : IDisposable
     }
 
     [Fact]
-    public void Missing_keys_stay_visible()
+    public void Another_language_reads_as_english_even_when_the_thread_culture_is_korean()
+    {
+        var previous = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = new CultureInfo("ko-KR");
+            SystemInfo.UseCulture(new CultureInfo("fr-FR")); // the device's locale, as the platform reads it
+            var label = new Node("label").AddComponent<LocalizingText>();
+            LocalizingStringManager.Instance.SetLangValue(label, "Best_Score");
+            Assert.Equal("Best {0}", label.Text);
+            Assert.Equal("Quicksand", label.Font!.Name);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("Chapter_{1}_Name")]
+    public void Missing_keys_stay_visible(string key)
     {
         var manager = LocalizingStringManager.Instance;
-        Assert.Equal("Key : Nope", manager.GetLangValue("Nope"));
-        Assert.Equal("Key : Nope", manager.GetLangValueParam("Nope", 3));
+        Assert.Equal("Key : " + key, manager.GetLangValue(key));
+        Assert.Equal("Key : " + key, manager.GetLangValueParam(key, 3));
     }
 
     [Fact]

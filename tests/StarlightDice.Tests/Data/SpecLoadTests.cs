@@ -50,6 +50,8 @@ public sealed class SpecLoadTests : IDisposable
     [InlineData("{not json")]
     [InlineData("{\"specMap\": 7}")]
     [InlineData("[1,2]")]
+    [InlineData("{\"specDataVersion\":[{\"table_name\":\"map\",\"table_version\":9}],\"specMap\":null}")]
+    [InlineData("{\"specDataVersion\":[{\"table_name\":\"map\",\"table_version\":9}],\"specMap\":[null]}")]
     public void An_unreadable_or_missing_cache_counts_as_none(string cache)
     {
         SpecDataManager.LoadSpecData(cache, SpecDataJson.Write(Copy(1, 100)));
@@ -79,6 +81,16 @@ public sealed class SpecLoadTests : IDisposable
         Preferences.SetString(SpecDataManager.CacheKey, SpecDataJson.Write(data));
         SpecDataManager.LoadSpecData();
         Assert.Equal(SpecDataJson.Write(data), SpecDataJson.Write(SpecDataManager.specData!));
+    }
+
+    [Fact]
+    public void Saving_before_loading_leaves_the_cache_alone()
+    {
+        var cache = SpecDataJson.Write(Copy(1, 200));
+        Preferences.SetString(SpecDataManager.CacheKey, cache);
+        SpecDataManager.SaveSpecData();
+        Assert.Equal(cache, Preferences.GetString(SpecDataManager.CacheKey));
+        Assert.Single(_host.Warnings, w => w.Message.Contains("saved before it was loaded"));
     }
 
     [Fact]

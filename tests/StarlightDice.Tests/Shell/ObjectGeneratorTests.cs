@@ -104,6 +104,58 @@ public sealed class ObjectGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void An_object_destroyed_while_in_use_is_dropped_and_never_handed_out_again()
+    {
+        var panel = new Node("Panel");
+        var lost = _pool.GenerateObject(_template, panel)!;
+        var kept = _pool.GenerateObject(_template, null)!;
+        Node.Destroy(panel);
+
+        _pool.ReturnActivatingObjects();
+        _pool.UnActiveObject(lost);
+
+        Assert.Empty(_pool.currentActivatedObjects);
+        Assert.Equal([kept], _pool.unActiveObjectList[_template]);
+        Assert.Same(kept, _pool.GenerateObject(_template, null));
+        var fresh = _pool.GenerateObject(_template, null)!;
+        Assert.False(fresh.IsDestroyed);
+        Assert.NotSame(lost, fresh);
+    }
+
+    [Fact]
+    public void Handing_out_under_a_destroyed_parent_fails_without_losing_the_free_clone()
+    {
+        var clone = _pool.GenerateObject(_template, null)!;
+        _pool.UnActiveObject(clone);
+        var gone = new Node("Gone");
+        Node.Destroy(gone);
+
+        Assert.Throws<InvalidOperationException>(() => _pool.GenerateObject(_template, gone));
+
+        Assert.Equal([clone], _pool.unActiveObjectList[_template]);
+        Assert.Same(_pool.Node, clone.Parent);
+        Assert.Empty(_pool.currentActivatedObjects);
+    }
+
+    [Fact]
+    public void A_reused_clone_handed_out_at_the_top_level_belongs_to_the_scene_and_goes_back_on_a_switch()
+    {
+        SceneManager.RegisterBuilder("Empty", _ => { });
+        var clone = _pool.GenerateObject(_template, null)!;
+        _pool.UnActiveObject(clone);
+
+        var again = _pool.GenerateObject(_template, null)!;
+        Assert.Null(again.Parent);
+        Assert.False(again.IsPersistent);
+        Assert.Same(SceneManager.ActiveScene, again.Scene);
+
+        _pool.ReturnActivatingObjects();
+        SceneManager.LoadScene("Empty");
+        Assert.False(again.IsDestroyed);
+        Assert.Empty(_pool.currentActivatedObjects);
+    }
+
+    [Fact]
     public void The_pool_and_its_parked_clones_survive_a_scene_switch()
     {
         SceneManager.RegisterBuilder("Empty", _ => { });
