@@ -178,6 +178,27 @@ public sealed class LoginAndProgressTests : IDisposable
         m.PlayEvent(PlayerDataManager.EventType.Energy_Change);
     }
 
+    // Widgets subscribe with method groups: each use makes a new delegate, equal in target and method.
+    [Fact]
+    public void A_method_group_removes_the_callback_it_added()
+    {
+        var m = _f.Boot();
+        var a = new Counter();
+        var b = new Counter();
+        m.AddEvent(PlayerDataManager.EventType.Coin_Change, a.Hit);
+        m.AddEvent(PlayerDataManager.EventType.Coin_Change, b.Hit);
+        m.RemoveEvent(PlayerDataManager.EventType.Coin_Change, a.Hit);
+        m.GainCoin(1);
+        Assert.Equal((0, 1), (a.Hits, b.Hits));
+    }
+
+    private sealed class Counter
+    {
+        public int Hits { get; private set; }
+
+        public void Hit() => Hits++;
+    }
+
     [Fact]
     public void A_listener_may_unsubscribe_while_it_is_called()
     {
