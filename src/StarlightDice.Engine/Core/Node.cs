@@ -204,6 +204,7 @@ public sealed class Node
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
         ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed();
         if (ReferenceEquals(parent, _parent) && (parent is not null || _scene is not null))
         {
             return;
@@ -225,7 +226,6 @@ public sealed class Node
         Detach();
         if (parent is not null)
         {
-            parent.ThrowIfDestroyed();
             parent.AttachChild(this, parent._children.Count);
             _parent = parent;
         }

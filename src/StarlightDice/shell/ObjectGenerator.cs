@@ -25,6 +25,12 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
             return null;
         }
 
+        // Fail before a free clone leaves its queue, so a bad call cannot lose it.
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"'{parent.Name}' has been destroyed; nothing can be handed out under it.");
+        }
+
         Node clone;
         if (TakeFree(template) is { } free)
         {

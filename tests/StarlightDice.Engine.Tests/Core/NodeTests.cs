@@ -90,6 +90,21 @@ public sealed class NodeTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
 
+    [Fact]
+    public void Reparenting_under_a_destroyed_node_fails_and_leaves_the_node_where_it_was()
+    {
+        var home = new Node("home");
+        var child = new Node("child", home);
+        var gone = new Node("gone");
+        Node.Destroy(gone);
+
+        Assert.Throws<InvalidOperationException>(() => child.SetParent(gone));
+
+        Assert.Same(home, child.Parent);
+        Assert.Contains(child, home.Children);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -123,6 +123,21 @@ public sealed class ObjectGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void Handing_out_under_a_destroyed_parent_fails_without_losing_the_free_clone()
+    {
+        var clone = _pool.GenerateObject(_template, null)!;
+        _pool.UnActiveObject(clone);
+        var gone = new Node("Gone");
+        Node.Destroy(gone);
+
+        Assert.Throws<InvalidOperationException>(() => _pool.GenerateObject(_template, gone));
+
+        Assert.Equal([clone], _pool.unActiveObjectList[_template]);
+        Assert.Same(_pool.Node, clone.Parent);
+        Assert.Empty(_pool.currentActivatedObjects);
+    }
+
+    [Fact]
     public void A_reused_clone_handed_out_at_the_top_level_belongs_to_the_scene_and_goes_back_on_a_switch()
     {
         SceneManager.RegisterBuilder("Empty", _ => { });
