@@ -198,7 +198,7 @@ public sealed class SpecDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_document_key_nothing_is_downloaded_and_the_log_says_so_once()
+    public void Without_a_document_key_nothing_is_downloaded_nothing_is_awaited_and_the_log_says_so_once()
     {
         UseHost(_server.Host, key: "");
         SpecDataManager.specData = Held();
@@ -206,6 +206,7 @@ public sealed class SpecDownloadTests : IDisposable
         SpecDataManager.GetAllSpec(SpecDataManager.specData);
         StepFor(0.3);
         Assert.Empty(_server.Requests);
+        Assert.True(SpecDataManager.IsSpecLoadComplete());
         Assert.Single(_host.Warnings, w => w.Message.Contains("document key"));
     }
 }
