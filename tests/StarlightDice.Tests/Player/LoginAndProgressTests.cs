@@ -1,5 +1,6 @@
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Player;
 
 namespace StarlightDice.Tests.Player;
@@ -71,11 +72,11 @@ public sealed class LoginAndProgressTests : IDisposable
     public void Versions_move_from_last_to_previous_and_an_unparsable_version_reads_zero()
     {
         _f.Boot();
-        PlayerDataManager.AppVersion = () => "1.1.0";
+        SystemInfo.AppVersion = "1.1.0";
         _f.Manager.SetLoginData();
         Assert.Equal(10003, _f.Data.loginData.prevAccessVersion);
         Assert.Equal(10100, _f.Data.loginData.lastAccessVersion);
-        PlayerDataManager.AppVersion = () => "dev";
+        SystemInfo.AppVersion = "dev";
         _f.Manager.SetLoginData();
         Assert.Equal(0, _f.Data.loginData.lastAccessVersion);
     }
