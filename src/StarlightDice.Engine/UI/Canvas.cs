@@ -149,7 +149,8 @@ public sealed class Canvas : Component, IDrawSource
 
     // ---- drawing in the frame's order ----
 
-    Camera? IDrawSource.TargetCamera => IsCameraMode ? RootCanvas.WorldCamera : null;
+    // A nested canvas draws with its root's camera, whatever its own render mode says.
+    Camera? IDrawSource.TargetCamera => RootCanvas is { IsCameraMode: true } root ? root.WorldCamera : null;
 
     int IDrawSource.SortingLayer => 0;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using StarlightDice.Engine.Animation;
 using StarlightDice.Engine.Hosting;
 
@@ -129,6 +130,25 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(_anim.GetBool("Dead"));
         Assert.False(_anim.IsTriggerSet("RollDice"));
         Assert.Equal(0.0, _anim.StateTime);
+    }
+
+    [Fact]
+    public void A_trigger_fired_from_a_routine_is_taken_before_that_frame_ends()
+    {
+        // A roll waits for its animation: fire the trigger, wait for the end of the frame, then read the length.
+        var seen = new List<(string?, float)>();
+        var runner = new Node("runner").AddComponent<Tests.Hosting.Probe>();
+        IEnumerator Roll()
+        {
+            yield return new WaitForSeconds(0.1f);
+            _anim.SetTrigger("RollDice");
+            yield return WaitForEndOfFrame.Instance;
+            seen.Add((_anim.CurrentStateName, _anim.GetCurrentStateLength(0)));
+        }
+
+        runner.StartRoutine(Roll());
+        _host.RunFor(0.3f);
+        Assert.Equal([("roll", 0.6f)], seen);
     }
 
     [Fact]

@@ -38,6 +38,35 @@ public sealed class DrawTests : IDisposable
     }
 
     [Fact]
+    public void A_nested_canvas_with_own_sorting_draws_among_the_renderers_of_its_roots_camera()
+    {
+        // A popup layer: a camera canvas whose popups add their own sorting canvas; effects sort around them.
+        static Picture Pic(string name) => new(name, name + ".png", 10, 10, new RectI(0, 0, 10, 10));
+        var camera = new Node("popupCamera") { LocalPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        var layer = UiBuild.Canvas("popupLayer");
+        layer.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        layer.WorldCamera = camera;
+        var popupNode = UiBuild.Rect(layer.Node, "popup", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Node;
+        var popup = popupNode.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 3;
+        UiBuild.Box(popupNode, "panel", Vector2.Zero, new(100, 100)).Picture = Pic("panel");
+        foreach (var (name, sortingOrder) in new[] { ("under", 2), ("over", 4) })
+        {
+            var sprite = new Node(name).AddComponent<SpriteRenderer>();
+            sprite.Picture = Pic(name);
+            sprite.SortingOrder = sortingOrder;
+        }
+
+        UiBuild.Box(UiBuild.Canvas("hud").Node, "hud", Vector2.Zero, new(10, 10)).Picture = Pic("hud");
+        _host.Step();
+
+        var order = _host.DrawList.Items.ToArray().Where(c => c.Picture is not null).Select(c => c.Picture!.Name).ToArray();
+        Assert.Equal(["under", "panel", "over", "hud"], order);
+    }
+
+    [Fact]
     public void Text_wraps_between_words_aligns_and_splits_into_styled_runs()
     {
         // Fixed metrics: a narrow letter is 0.55 em, so at size 20 each letter is 11 wide and a line is 25 high.
