@@ -54,6 +54,9 @@ public static partial class SpecDataManager
         if (googleKey.Length == 0)
         {
             Log.WarningOnce("spec-no-key", "No game data document key is set (spec.documentKey); the built-in and cached tables are used.");
+
+            // Nothing will be asked for, so nothing is pending: the boot need not wait out its time limit.
+            specUpdateComplete = true;
             return;
         }
 

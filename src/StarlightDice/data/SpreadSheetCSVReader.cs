@@ -46,6 +46,15 @@ public static class SpreadSheetCSVReader
             yield break;
         }
 
+        // A web page (a sign-in or error page served with 200) is not a sheet either; read as CSV it would
+        // become a table of empty rows.
+        if (IsWebPage(response.Text))
+        {
+            Log.Warning($"Sheet {gid} of {typeof(T).Name} did not arrive: the answer is a web page, not CSV");
+            callback?.Invoke(null);
+            yield break;
+        }
+
         T[] rows;
         try
         {
@@ -58,5 +67,12 @@ public static class SpreadSheetCSVReader
         }
 
         callback?.Invoke(rows);
+    }
+
+    private static bool IsWebPage(string body)
+    {
+        var start = body.AsSpan().TrimStart();
+        return start.StartsWith("<!doctype html", StringComparison.OrdinalIgnoreCase)
+            || start.StartsWith("<html", StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -49,8 +49,12 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>Time left in the current recovery period; negative once it is over (also while energy is full).</summary>
+    /// <remarks>
+    /// Computed as a span, never as a date: a saved start near the last representable date or a negative period
+    /// option would otherwise throw every frame the gauge asks.
+    /// </remarks>
     public TimeSpan GetEnergyRecoverRemainTime() =>
-        Data.commonData.EnergyRecoverStartTime.AddSeconds(OptionDataManager.GetEnergyRecoverTime()) - WallClock.Now;
+        Data.commonData.EnergyRecoverStartTime - WallClock.Now + TimeSpan.FromSeconds(OptionDataManager.GetEnergyRecoverTime());
 
     public int GetCoinAmount() => Data.commonData.coin;
 

@@ -1,7 +1,7 @@
-using System.Reflection;
 using StarlightDice.Data;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Storage;
 using StarlightDice.Shell;
 
@@ -21,21 +21,10 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
     public RoutineHandle? recoverEnergyRoutine;
     public Dictionary<EventType, DataChangeEvent> eventList = [];
 
-    private static Func<string?> _appVersion = AssemblyVersion;
-
-    static PlayerDataManager() => StaticReset.Register(static () => _appVersion = AssemblyVersion);
-
     public enum EventType
     {
         Coin_Change = 0,
         Energy_Change = 1,
-    }
-
-    /// <summary>The installed app's version text (1.0.3); tests may replace it.</summary>
-    public static Func<string?> AppVersion
-    {
-        get => _appVersion;
-        set => _appVersion = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The record, which only exists after <see cref="LoadData"/>.</summary>
@@ -66,7 +55,7 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
         var data = Data;
         var now = WallClock.Now;
         data.loginData.prevAccessVersion = data.loginData.lastAccessVersion;
-        data.loginData.lastAccessVersion = VersionNumberParser.ParseVersionNumber(AppVersion());
+        data.loginData.lastAccessVersion = VersionNumberParser.ParseVersionNumber(SystemInfo.AppVersion);
         data.loginData.PrevAccessTime = data.loginData.LastAccessTime;
         data.loginData.LastAccessTime = now;
         if (IsFirstPlay())
@@ -266,9 +255,6 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
             list.Add(value);
         }
     }
-
-    private static string? AssemblyVersion() =>
-        typeof(PlayerDataManager).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
 
     /// <summary>Listeners of one event, called in the order they were added.</summary>
     public sealed class DataChangeEvent

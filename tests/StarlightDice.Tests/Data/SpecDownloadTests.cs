@@ -106,6 +106,7 @@ public sealed class SpecDownloadTests : IDisposable
         Malformed,
         DuplicateHeader,
         Stall,
+        WebPage,
     }
 
     [Theory]
@@ -114,6 +115,7 @@ public sealed class SpecDownloadTests : IDisposable
     [InlineData(Fault.Malformed, false)]
     [InlineData(Fault.DuplicateHeader, false)]
     [InlineData(Fault.Stall, true)]
+    [InlineData(Fault.WebPage, true)]
     public void A_table_that_does_not_arrive_keeps_its_rows_and_its_old_version_in_the_cache(Fault fault, bool answered)
     {
         _server.Sheet("0", VersionSheet);
@@ -129,6 +131,9 @@ public sealed class SpecDownloadTests : IDisposable
             case Fault.Malformed: _server.Sheet("11", "map_id,chapter\nseven,1\n"); break;
             case Fault.DuplicateHeader: _server.Sheet("11", "map_id,map_id\n1,2\n"); break;
             case Fault.Stall: _server.Stall("11"); break;
+            case Fault.WebPage:
+                _server.Sheet("11", "\n<!DOCTYPE html>\n<html lang=\"en\"><head><title>Sign in</title></head>\n<body><p>Sign in, to continue</p></body></html>\n");
+                break;
         }
 
         SpecDataManager.specData = Held();
@@ -198,7 +203,7 @@ public sealed class SpecDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_document_key_nothing_is_downloaded_and_the_log_says_so_once()
+    public void Without_a_document_key_nothing_is_downloaded_nothing_is_awaited_and_the_log_says_so_once()
     {
         UseHost(_server.Host, key: "");
         SpecDataManager.specData = Held();
@@ -206,6 +211,7 @@ public sealed class SpecDownloadTests : IDisposable
         SpecDataManager.GetAllSpec(SpecDataManager.specData);
         StepFor(0.3);
         Assert.Empty(_server.Requests);
+        Assert.True(SpecDataManager.IsSpecLoadComplete());
         Assert.Single(_host.Warnings, w => w.Message.Contains("document key"));
     }
 }

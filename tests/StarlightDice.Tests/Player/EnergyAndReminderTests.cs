@@ -128,6 +128,18 @@ public sealed class EnergyAndReminderTests : IDisposable
         Assert.Equal(17, M.GetEnergyAmount());
     }
 
+    // A damaged start near the end of the calendar, or a negative period option, must not crash the gauge.
+    [Theory]
+    [InlineData("9999-12-31 23:59:59", "120")]
+    [InlineData("", "-5")]
+    public void The_remaining_time_is_a_span_for_any_saved_start_and_period(string start, string period)
+    {
+        _f.Data.commonData.energyRecoverStartTime = start;
+        OptionDataManager.options["ENERGY_RECOVER_TIME"] = period;
+        var expected = SavedDate.Parse(start) - _f.Clock.Now + TimeSpan.FromSeconds(int.Parse(period, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, M.GetEnergyRecoverRemainTime());
+    }
+
     [Fact]
     public void Cap_and_period_are_read_anew_at_every_check()
     {

@@ -1,5 +1,6 @@
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Player;
 
 namespace StarlightDice.Tests.Player;
@@ -71,11 +72,11 @@ public sealed class LoginAndProgressTests : IDisposable
     public void Versions_move_from_last_to_previous_and_an_unparsable_version_reads_zero()
     {
         _f.Boot();
-        PlayerDataManager.AppVersion = () => "1.1.0";
+        SystemInfo.AppVersion = "1.1.0";
         _f.Manager.SetLoginData();
         Assert.Equal(10003, _f.Data.loginData.prevAccessVersion);
         Assert.Equal(10100, _f.Data.loginData.lastAccessVersion);
-        PlayerDataManager.AppVersion = () => "dev";
+        SystemInfo.AppVersion = "dev";
         _f.Manager.SetLoginData();
         Assert.Equal(0, _f.Data.loginData.lastAccessVersion);
     }
@@ -175,6 +176,27 @@ public sealed class LoginAndProgressTests : IDisposable
         Assert.Equal(0, m.eventList[PlayerDataManager.EventType.Coin_Change].Count);
         Assert.False(m.eventList.ContainsKey(PlayerDataManager.EventType.Energy_Change));
         m.PlayEvent(PlayerDataManager.EventType.Energy_Change);
+    }
+
+    // Widgets subscribe with method groups: each use makes a new delegate, equal in target and method.
+    [Fact]
+    public void A_method_group_removes_the_callback_it_added()
+    {
+        var m = _f.Boot();
+        var a = new Counter();
+        var b = new Counter();
+        m.AddEvent(PlayerDataManager.EventType.Coin_Change, a.Hit);
+        m.AddEvent(PlayerDataManager.EventType.Coin_Change, b.Hit);
+        m.RemoveEvent(PlayerDataManager.EventType.Coin_Change, a.Hit);
+        m.GainCoin(1);
+        Assert.Equal((0, 1), (a.Hits, b.Hits));
+    }
+
+    private sealed class Counter
+    {
+        public int Hits { get; private set; }
+
+        public void Hit() => Hits++;
     }
 
     [Fact]

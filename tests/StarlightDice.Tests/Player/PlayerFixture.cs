@@ -1,5 +1,6 @@
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Storage;
 using StarlightDice.Player;
 using StarlightDice.Services.Notifications;
@@ -18,7 +19,7 @@ public sealed class PlayerFixture : IDisposable
         Preferences.Use(Store);
         Notifications = new DesktopNotificationService(new RecordingPresenter(), useTimers: false);
         LocalNotifications.Use(Notifications);
-        PlayerDataManager.AppVersion = () => "1.0.3";
+        SystemInfo.AppVersion = "1.0.3";
     }
 
     public HeadlessHost Host { get; }
