@@ -236,6 +236,13 @@ public static class RenderSystem
                 return Z > other.Z ? -1 : 1;
             }
 
+            // Renderers and canvases count their creation apart; on a full tie the canvas goes first, so an
+            // effect given its popup's order shows on top of it, however often the popup was reopened.
+            if ((Source is null) != (other.Source is null))
+            {
+                return Source is not null ? -1 : 1;
+            }
+
             return Sequence.CompareTo(other.Sequence);
         }
     }

@@ -66,6 +66,52 @@ public sealed class DrawTests : IDisposable
         Assert.Equal(["under", "panel", "over", "hud"], order);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_effect_given_its_popups_order_draws_over_the_popup_whichever_came_first(bool effectFirst)
+    {
+        static Picture Pic(string name) => new(name, name + ".png", 10, 10, new RectI(0, 0, 10, 10));
+        var camera = new Node("popupCamera") { LocalPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        var layer = UiBuild.Canvas("popupLayer");
+        layer.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        layer.WorldCamera = camera;
+        var popupNode = UiBuild.Rect(layer.Node, "popup", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Node;
+        UiBuild.Box(popupNode, "panel", Vector2.Zero, new(100, 100)).Picture = Pic("panel");
+        SpriteRenderer? effect = null;
+        void MakeEffect()
+        {
+            // Inside the popup, at its depth.
+            effect = new Node("effect", popupNode).AddComponent<SpriteRenderer>();
+            effect.Picture = Pic("effect");
+            effect.SortingOrder = 1;
+        }
+
+        if (effectFirst)
+        {
+            MakeEffect();
+        }
+
+        var popup = popupNode.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 1;
+        if (!effectFirst)
+        {
+            MakeEffect();
+        }
+
+        for (var shown = 0; shown < 2; shown++)
+        {
+            // A pooled popup is hidden and shown again.
+            popupNode.SetActive(false);
+            popupNode.SetActive(true);
+            _host.Step();
+            Assert.Equal(popupNode.Position.Z, effect!.Node.Position.Z);
+            var order = _host.DrawList.Items.ToArray().Where(c => c.Picture is not null).Select(c => c.Picture!.Name).ToArray();
+            Assert.Equal(["panel", "effect"], order);
+        }
+    }
+
     [Fact]
     public void Text_wraps_between_words_aligns_and_splits_into_styled_runs()
     {
