@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using StarlightDice.AssetGen.Audio;
@@ -113,7 +114,12 @@ public static class Generator
     }
 
     /// <summary>Differences between a Resources folder and a fresh build: missing, changed and unexpected files.</summary>
-    public static IReadOnlyList<string> Compare(string resources, IReadOnlyList<GeneratedFile> files)
+    /// <summary>
+    /// What differs between a Resources folder and a fresh build. <paramref name="exact"/> compares bytes; otherwise
+    /// pictures are compared by their pixels and sounds by their samples within a hair, and the index without the
+    /// byte sizes, so that another machine's maths library or zlib build does not count as a change of content.
+    /// </summary>
+    public static IReadOnlyList<string> Compare(string resources, IReadOnlyList<GeneratedFile> files, bool exact = true)
     {
         var problems = new List<string>();
         var expected = new HashSet<string>(StringComparer.Ordinal);
@@ -122,7 +128,7 @@ public static class Generator
             var path = Full(resources, f.File);
             expected.Add(path);
             if (!File.Exists(path)) problems.Add($"missing: {f.File}");
-            else if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(f.Bytes)) problems.Add($"differs: {f.File}");
+            else if (!Same(File.ReadAllBytes(path), f, exact)) problems.Add($"differs: {f.File}");
         }
         foreach (var folder in OwnedFolders)
         {
@@ -133,6 +139,73 @@ public static class Generator
                     problems.Add($"not generated: {Path.GetRelativePath(resources, existing).Replace('\\', '/')}");
         }
         return problems;
+    }
+
+    // A last-bit difference in sin or exp moves a pixel or a 16-bit sample by one step at most; content changes move far more.
+    private const int PixelTolerance = 2;
+    private const int SampleTolerance = 4;
+
+    private static bool Same(byte[] committed, GeneratedFile fresh, bool exact)
+    {
+        if (exact || committed.AsSpan().SequenceEqual(fresh.Bytes))
+            return committed.AsSpan().SequenceEqual(fresh.Bytes);
+
+        try
+        {
+            return fresh.Kind switch
+            {
+                "picture" => SamePixels(committed, fresh.Bytes),
+                "sound" => SameSamples(committed, fresh.Bytes),
+                _ when fresh.File.EndsWith(".json", StringComparison.Ordinal) => SameIndex(committed, fresh.Bytes),
+                _ => false,
+            };
+        }
+        catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or IndexOutOfRangeException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool SamePixels(byte[] a, byte[] b)
+    {
+        var (wa, ha, pa) = PngDecoder.Decode(a);
+        var (wb, hb, pb) = PngDecoder.Decode(b);
+        if (wa != wb || ha != hb)
+            return false;
+        for (var i = 0; i < pa.Length; i++)
+            if (Math.Abs(pa[i] - pb[i]) > PixelTolerance)
+                return false;
+        return true;
+    }
+
+    private static bool SameSamples(byte[] a, byte[] b)
+    {
+        const int header = 44;
+        if (a.Length != b.Length || a.Length < header || !a.AsSpan(0, header).SequenceEqual(b.AsSpan(0, header)))
+            return false;
+        for (var i = header; i + 1 < a.Length; i += 2)
+        {
+            var sa = BinaryPrimitives.ReadInt16LittleEndian(a.AsSpan(i));
+            var sb = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(i));
+            if (Math.Abs(sa - sb) > SampleTolerance)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The index without the byte sizes, which follow the compressor rather than the content.</summary>
+    private static bool SameIndex(byte[] a, byte[] b)
+    {
+        static string WithoutSizes(byte[] json)
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+            foreach (var entry in node["assets"]!.AsArray())
+                entry!.AsObject().Remove("size");
+            return node.ToJsonString();
+        }
+
+        return WithoutSizes(a) == WithoutSizes(b);
     }
 
     /// <summary>All pictures side by side on a checkered dark ground, for looking at them.</summary>

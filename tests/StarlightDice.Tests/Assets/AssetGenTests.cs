@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 using StarlightDice.AssetGen;
+using StarlightDice.AssetGen.Audio;
 using StarlightDice.AssetGen.Imaging;
 
 namespace StarlightDice.Tests.Assets;
@@ -21,10 +22,55 @@ public class AssetGenTests
             .RootElement.GetProperty("assets").EnumerateArray().ToList();
 
     [Fact]
-    public void Committed_assets_are_exactly_what_the_generator_builds()
+    public void Committed_assets_are_what_the_generator_builds()
     {
-        var problems = Generator.Compare(ResourcesFolder(), Generator.BuildAll());
+        // By content: another machine's libm or zlib may change a last bit or the compressed bytes, not the picture.
+        var problems = Generator.Compare(ResourcesFolder(), Generator.BuildAll(), exact: false);
         Assert.True(problems.Count == 0, "run the asset generator: " + string.Join(", ", problems));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(40, false)]
+    public void Pictures_compare_by_pixels_within_a_hair(int change, bool same)
+    {
+        using var dir = new TempFolder();
+        var pixels = Enumerable.Range(0, 2 * 2 * 4).Select(i => (byte)(100 + i)).ToArray();
+        var fresh = new GeneratedFile("Pictures/t.png", "picture", PngEncoder.Encode(2, 2, pixels));
+        pixels[5] = (byte)(pixels[5] + change);
+        dir.Write("Pictures/t.png", PngEncoder.Encode(2, 2, pixels));
+
+        Assert.Equal(same, Generator.Compare(dir.Path, [fresh], exact: false).Count == 0);
+        Assert.NotEmpty(Generator.Compare(dir.Path, [fresh], exact: true));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(300, false)]
+    public void Sounds_compare_by_samples_within_a_hair(int steps, bool same)
+    {
+        using var dir = new TempFolder();
+        var samples = Enumerable.Range(0, 64).Select(i => MathF.Sin(i * 0.3f) * 0.5f).ToArray();
+        var fresh = new GeneratedFile("Sounds/t.wav", "sound", WavEncoder.Encode(samples, 44100));
+        samples[10] += steps / 32767f;
+        dir.Write("Sounds/t.wav", WavEncoder.Encode(samples, 44100));
+
+        Assert.Equal(same, Generator.Compare(dir.Path, [fresh], exact: false).Count == 0);
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("sd-assets-").FullName;
+
+        public void Write(string file, byte[] bytes)
+        {
+            var full = System.IO.Path.Combine(Path, file);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+        }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 
     [Theory]
