@@ -239,28 +239,8 @@ public sealed class PulseAudioCapture : IDisposable
 
     private (int Code, string Output) Run(string file, params string[] args)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        foreach (var (key, value) in Environment)
-        {
-            info.Environment[key] = value;
-        }
-
         // The server keeps its cookie and state under HOME: keep them in the test's folder.
-        info.Environment["HOME"] = _dir;
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(10_000))
-        {
-            p.Kill();
-            return (-1, "timed out");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var environment = new Dictionary<string, string>(Environment) { ["HOME"] = _dir };
+        return ShowcaseProcess.Run(file, environment, args);
     }
 }

@@ -97,12 +97,20 @@ public sealed class ShowcaseProcess : IDisposable
         }
     }
 
-    public static (int Code, string Output) Run(string file, params string[] args)
+    public static (int Code, string Output) Run(string file, params string[] args) => Run(file, null, args);
+
+    /// <summary>Runs a tool to its end (10 s at most) with extra environment variables; its exit code and output.</summary>
+    public static (int Code, string Output) Run(string file, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
+        }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[key] = value;
         }
 
         using var p = Process.Start(info)!;

@@ -49,29 +49,9 @@ public static class PngDecoder
             var row = rgba.AsSpan(y * stride, stride);
             var prev = y > 0 ? rgba.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
             for (var i = 0; i < stride; i++)
-            {
-                int a = i >= 4 ? row[i - 4] : 0;
-                int b = prev.IsEmpty ? 0 : prev[i];
-                int c = i >= 4 && !prev.IsEmpty ? prev[i - 4] : 0;
-                var predictor = filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) >> 1,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
-                };
-                row[i] = (byte)(src[i] + predictor);
-            }
+                row[i] = (byte)(src[i] + PngEncoder.Predict(filter, row, prev, i));
         }
 
         return (width, height, rgba);
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }

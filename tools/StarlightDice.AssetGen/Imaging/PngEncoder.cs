@@ -48,18 +48,7 @@ public static class PngEncoder
                 long score = 0;
                 for (int i = 0; i < stride; i++)
                 {
-                    int a = i >= 4 ? row[i - 4] : 0;
-                    int b = prev.IsEmpty ? 0 : prev[i];
-                    int c = i >= 4 && !prev.IsEmpty ? prev[i - 4] : 0;
-                    int predictor = type switch
-                    {
-                        0 => 0,
-                        1 => a,
-                        2 => b,
-                        3 => (a + b) >> 1,
-                        _ => Paeth(a, b, c),
-                    };
-                    byte v = (byte)(row[i] - predictor);
+                    byte v = (byte)(row[i] - Predict(type, row, prev, i));
                     candidate[i] = v;
                     score += v < 128 ? v : 256 - v;
                 }
@@ -75,6 +64,23 @@ public static class PngEncoder
             best.CopyTo(filtered, o + 1);
         }
         return filtered;
+    }
+
+    /// <summary>The value a row filter predicts for byte <paramref name="i"/> of a row (left, up, up-left neighbours); shared with the decoder.</summary>
+    internal static int Predict(byte type, ReadOnlySpan<byte> row, ReadOnlySpan<byte> prev, int i)
+    {
+        int a = i >= 4 ? row[i - 4] : 0;
+        int b = prev.IsEmpty ? 0 : prev[i];
+        int c = i >= 4 && !prev.IsEmpty ? prev[i - 4] : 0;
+        return type switch
+        {
+            0 => 0,
+            1 => a,
+            2 => b,
+            3 => (a + b) >> 1,
+            4 => Paeth(a, b, c),
+            _ => throw new InvalidDataException($"unknown row filter {type}"),
+        };
     }
 
     private static int Paeth(int a, int b, int c)
