@@ -107,7 +107,18 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        GameScene.Register();
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        if (options.Scene == "game")
+        {
+            Battle.InGameDataStorage.SelectChapter(options.Chapter ?? 1);
+        }
+
+        SceneManager.LoadScene(options.Scene == "game" ? GameScene.Name : options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
         host.Run();
         return 0;
     }
