@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using StarlightDice.Battle;
 using StarlightDice.Data;
 using StarlightDice.Dice;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Config;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -66,6 +69,7 @@ public static class GameScene
         board.uiPos.UICamera = uiCamera;
 
         var dice = new Node("Dice Machine").AddComponent<AutoRollDiceMachine>();
+        dice.script = ScriptSetting();
         HudParts.BuildDiceTray(ui, dice);
 
         var managerNode = new Node("GameManager");
@@ -76,6 +80,38 @@ public static class GameScene
         manager.slotMachine = dice;
         managerNode.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
         return manager;
+    }
+
+    /// <summary>
+    /// The setting "battle.script" gives the rolls turn by turn, as action ids ("6,6,6/1,7,8": three attacks, then
+    /// nothing, heal, shield), repeated; without it the dice roll from the game's random source.
+    /// </summary>
+    public static List<int[]>? ScriptSetting()
+    {
+        var text = Settings.Get("battle.script", "");
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        var turns = new List<int[]>();
+        foreach (var turn in text.Split('/'))
+        {
+            var ids = turn.Split(',');
+            var parsed = new int[ids.Length];
+            for (var i = 0; i < ids.Length; i++)
+            {
+                if (!int.TryParse(ids[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out parsed[i]) || !GameDataManager.actionList.ContainsKey(parsed[i]))
+                {
+                    Log.Warning($"battle.script: '{ids[i]}' is not an action id; the dice roll at random.");
+                    return null;
+                }
+            }
+
+            turns.Add(parsed);
+        }
+
+        return turns;
     }
 
     /// <summary>Opened directly (not after the boot), the scene reads the built-in tables itself.</summary>

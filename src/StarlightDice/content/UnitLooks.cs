@@ -61,6 +61,7 @@ public static class UnitLooks
 
         var animator = body.AddComponent<Animator>();
         animator.Controller = UnitAnimations.Unit;
+        body.AddComponent<AttackAim>();
         return animator;
     }
 
@@ -85,10 +86,13 @@ public static class UnitLooks
         return animator;
     }
 
-    /// <summary>A sign above the unit's head, not mirrored with the body: a bubble behind an icon.</summary>
-    public static (Node Sign, SpriteRenderer Bubble, SpriteRenderer Icon) AddSign(Node root, string name, float height, float iconSize, string? bubble)
+    /// <summary>
+    /// A sign at an upper corner of the unit's own cell (so it never covers the unit on the cell above), not
+    /// mirrored with the body: a bubble behind an icon.
+    /// </summary>
+    public static (Node Sign, SpriteRenderer Bubble, SpriteRenderer Icon) AddSign(Node root, string name, Vector2 at, float iconSize, string? bubble)
     {
-        var sign = new Node(name, root) { LocalPosition = new Vector3(0, height, -0.05f) };
+        var sign = new Node(name, root) { LocalPosition = new Vector3(at, -0.05f) };
         var bubbleNode = new Node("Bubble", sign);
         var back = bubbleNode.AddComponent<SpriteRenderer>();
         back.Picture = bubble is null ? null : Resources.Load<Picture>(bubble);

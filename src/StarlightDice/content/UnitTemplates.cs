@@ -44,8 +44,8 @@ public static class UnitTemplates
         var hero = root.AddComponent<Hero_Warrior>();
         hero.anim = UnitLooks.AddBody(root, "Hero_Warrior", faceLeft: false);
 
-        // The icon of the action being performed, above the head; shown only during the hero's turn.
-        var (sign, _, icon) = UnitLooks.AddSign(root, "ActionResult", 0.95f, 0.42f, bubble: null);
+        // The icon of the action being performed, by the head; shown only during the hero's turn.
+        var (sign, _, icon) = UnitLooks.AddSign(root, "ActionResult", new Vector2(-0.36f, 0.4f), 0.34f, bubble: null);
         var result = sign.AddComponent<ActionResult>();
         result.actionIcon = icon;
         sign.SetActive(false);
@@ -58,7 +58,7 @@ public static class UnitTemplates
         var root = new Node(resource);
         var slime = root.AddComponent<Enemy_Slime>();
         slime.anim = UnitLooks.AddBody(root, resource, faceLeft: true);
-        var (sign, bubble, icon) = UnitLooks.AddSign(root, "Intent", 0.92f, 0.36f, "UI/intent_bubble");
+        var (sign, bubble, icon) = UnitLooks.AddSign(root, "Intent", new Vector2(0.34f, 0.36f), 0.28f, "UI/intent_bubble");
         var intent = sign.AddComponent<EnemyIntent>();
         intent.bubble = bubble;
         intent.icon = icon;

@@ -79,7 +79,10 @@ public static class UnitAnimations
 
             var stretch = t is >= 0.3f and < 0.6f ? 0.12f * Bump((t - 0.3f) / 0.3f) : 0f;
             var frame = t is >= 0.25f and < 0.85f ? UnitFrame.Attack : UnitFrame.Idle;
-            Rig(a)?.Pose(frame, new Vector2(x, 0), new Vector2(1 + stretch, 1 - (stretch * 0.5f)), -12f * stretch / 0.12f);
+            if (Rig(a) is { } rig)
+            {
+                rig.Pose(frame, rig.lunge * x, new Vector2(1 + stretch, 1 - (stretch * 0.5f)), -12f * rig.lunge.X * stretch / 0.12f);
+            }
         });
         c.AddState("hurt", HurtLength).OnPlay(static (a, t) =>
         {

@@ -24,6 +24,9 @@ public sealed class UnitRig : Component
 
     public Vector2 shadowSize = new(0.6f, 0.18f);
 
+    /// <summary>Which way an attack lunges, in the body's own space: forward (+x) unless aimed at a target.</summary>
+    public Vector2 lunge = Vector2.UnitX;
+
     /// <summary>The frame shown now (tests and the window check read it).</summary>
     public UnitFrame shownFrame { get; private set; }
 
