@@ -336,6 +336,8 @@ public sealed class DesktopHost : IDisposable
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
     ];
 
     private void FeedInput()
@@ -352,6 +354,11 @@ public sealed class DesktopHost : IDisposable
         else
         {
             InputFeed.PointerMove(pointer);
+        }
+
+        if (RL.GetMouseWheelMove() is var wheel and not 0)
+        {
+            InputFeed.Wheel(wheel);
         }
 
         foreach (var (raylibKey, key) in KeyMap)
