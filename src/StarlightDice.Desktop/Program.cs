@@ -49,6 +49,7 @@ public static class Program
 
         Settings.Use(Settings.Load(AppContext.BaseDirectory, dataFolder, args));
         SystemInfo.UseCommandLine(args);
+        UrlOpener.Use(new ProcessUrlOpener());
         using var store = PreferencesStore.Open(dataFolder);
         Preferences.Use(store);
         Log.Info($"Data folder: {dataFolder}");
