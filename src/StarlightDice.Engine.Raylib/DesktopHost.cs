@@ -120,7 +120,19 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
-        DisplayProbe.EnsureDisplay();
+        var probe = DisplayProbe.EnsureDisplay();
+        try
+        {
+            OpenWindow();
+        }
+        finally
+        {
+            DisplayProbe.Close(probe);
+        }
+    }
+
+    private void OpenWindow()
+    {
         var (width, height) = InitialSize(_options, TryPreferences());
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.

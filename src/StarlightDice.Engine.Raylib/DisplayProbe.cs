@@ -11,12 +11,16 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </summary>
 public static partial class DisplayProbe
 {
-    /// <summary>Throws <see cref="WindowUnavailableException"/> with a message for the player when no window can open.</summary>
-    public static void EnsureDisplay(Func<string, string?>? environment = null)
+    /// <summary>
+    /// Throws <see cref="WindowUnavailableException"/> with a message for the player when no window can open.
+    /// Returns the probe's X connection (0 off X11): keep it open until the window is up, because an X server
+    /// such as Xvfb resets when its last client leaves, and the window library would connect during the reset.
+    /// </summary>
+    public static nint EnsureDisplay(Func<string, string?>? environment = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return;
+            return 0;
         }
 
         environment ??= Environment.GetEnvironmentVariable;
@@ -45,7 +49,16 @@ public static partial class DisplayProbe
             throw new WindowUnavailableException($"The display {display} does not answer (no X server there, or access refused): the window cannot open. Check DISPLAY, or run under xvfb-run.");
         }
 
-        _ = XCloseDisplay(connection);
+        return connection;
+    }
+
+    /// <summary>Closes a connection returned by <see cref="EnsureDisplay"/>.</summary>
+    public static void Close(nint connection)
+    {
+        if (connection != 0)
+        {
+            _ = XCloseDisplay(connection);
+        }
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -32,8 +32,11 @@ public static partial class ProblemLocator
         var rest = problem[match.Length..];
         var id = match.Groups["id"].Success ? match.Groups["id"].Value : QuotedId().Match(rest) is { Success: true } q ? q.Groups[1].Value : null;
         string? column = match.Groups["field"].Success ? match.Groups["field"].Value : null;
-        column ??= fields.Select(f => f.Name).FirstOrDefault(name => Regex.IsMatch(rest, $@"\b{Regex.Escape(name)}\b"));
         column ??= LanguageColumn().Match(rest) is { Success: true } lang ? lang.Groups["lang"].Value : null;
+        column ??= fields.Select(f => f.Name).FirstOrDefault(name => Regex.IsMatch(rest, $@"\b{Regex.Escape(name)}\b"));
+        // "enemy at (9,0) …" is about enemy_list: the first word of the text that starts a field's name.
+        column ??= Words().Matches(rest).Select(w => fields.FirstOrDefault(f => f.Name.StartsWith(w.Value + "_", StringComparison.Ordinal))?.Name)
+            .FirstOrDefault(name => name is not null);
 
         var where = $"{sheet}.csv";
         if (id is not null && fields.Count > 0)
@@ -63,6 +66,9 @@ public static partial class ProblemLocator
 
     [GeneratedRegex("^ (?:table |key )?\"([^\"]+)\"")]
     private static partial Regex QuotedId();
+
+    [GeneratedRegex("[a-z]+")]
+    private static partial Regex Words();
 
     [GeneratedRegex(@"\bno (?<lang>kr|en|jp) text|\((?<lang>kr|en|jp)\)")]
     private static partial Regex LanguageColumn();
