@@ -56,7 +56,6 @@ public sealed class DesktopHost : IDisposable
     private int _minimisedAtFrame;
     private bool _focused = true;
     private string? _pendingScreenshot;
-    private int _captures;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -155,7 +154,7 @@ public sealed class DesktopHost : IDisposable
         Audio = new RaylibAudioDevice(_options.Audio);
         AudioOutput.Use(Audio);
         TextWidget.Measurer = Fonts;
-        ScreenCapture.ReleaseHandler = ReleaseCapture;
+        ScreenCapture.ReleaseHandler = _renderer.Targets.ReleaseCapture;
         SceneManager.SceneLoaded += PreloadTexts;
         _focused = RL.IsWindowFocused();
         UpdateScreen(force: true);
@@ -259,6 +258,11 @@ public sealed class DesktopHost : IDisposable
 
         Application.NotifyQuit();
         RememberSize();
+        if (_renderer is { } r)
+        {
+            Log.Info($"GPU pictures alive at quit: {r.Targets.LiveCaptures} captures, {r.Targets.LiveTargets} off-screen, {r.LiveTextureCount} textures in all.");
+        }
+
         if (_options.MaxFrames is not null && _workMs.Count > 0)
         {
             Log.Info($"Frames: {FrameCount}; median work {Median(_workMs):F2} ms, median frame {Median(_periodMs):F2} ms.");
@@ -279,6 +283,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         SceneManager.SceneLoaded -= PreloadTexts;
+        _renderer?.Dispose();
         Fonts.Dispose();
         Textures.Dispose();
         Audio?.Dispose();
@@ -346,6 +351,8 @@ public sealed class DesktopHost : IDisposable
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
     ];
 
     private void FeedInput()
@@ -362,6 +369,11 @@ public sealed class DesktopHost : IDisposable
         else
         {
             InputFeed.PointerMove(pointer);
+        }
+
+        if (RL.GetMouseWheelMove() is var wheel and not 0)
+        {
+            InputFeed.Wheel(wheel);
         }
 
         foreach (var (raylibKey, key) in KeyMap)
@@ -412,35 +424,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The game's area as it is drawn now, as a picture (kept as a texture until released).</summary>
-    private Picture CaptureScreen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
-        try
-        {
-            var box = Screen;
-            var region = new Rectangle(box.X, box.Y, Math.Min(box.Width, image.Width - box.X), Math.Min(box.Height, image.Height - box.Y));
-            RL.ImageCrop(ref image, region);
-            var texture = RL.LoadTextureFromImage(image);
-            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new Picture($"ScreenCapture {++_captures}", "", texture.Width, texture.Height, new RectI(0, 0, texture.Width, texture.Height))
-            {
-                BackendHandle = texture,
-            };
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
-
-    private static void ReleaseCapture(Picture picture)
-    {
-        if (picture.BackendHandle is Texture2D texture)
-        {
-            RL.UnloadTexture(texture);
-        }
-    }
+    private Picture CaptureScreen() => _renderer!.Targets.CaptureScreen(Screen);
 
     private void RememberSize()
     {

@@ -14,6 +14,8 @@ public enum Key
     Right,
     Up,
     Down,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>
@@ -37,6 +39,9 @@ public static class Input
 
     public static bool GetKey(Key key) => State.KeysHeld.Contains(key);
 
+    /// <summary>Mouse-wheel notches turned since the previous frame; positive away from the player (up).</summary>
+    public static float WheelDelta => State.Wheel;
+
     public static bool BackKeyDown => GetKeyDown(Key.Escape);
 
     /// <summary>While true, the game ignores touches (scene switches lock input).</summary>
@@ -49,6 +54,7 @@ internal sealed class InputState
     public bool Down;
     public bool Held;
     public bool Up;
+    public float Wheel;
     public readonly HashSet<Key> KeysDown = [];
     public readonly HashSet<Key> KeysHeld = [];
 }
@@ -61,6 +67,7 @@ public static class InputFeed
     private static bool _held;
     private static bool _pressedSinceLastFrame;
     private static bool _releasedSinceLastFrame;
+    private static float _wheel;
     private static readonly HashSet<Key> KeysHeld = [];
     private static readonly HashSet<Key> KeysPressed = [];
 
@@ -103,6 +110,20 @@ public static class InputFeed
         }
     }
 
+    /// <summary>The wheel turned by some notches (positive up); turns within one frame add up.</summary>
+    public static void Wheel(float notches)
+    {
+        if (!float.IsFinite(notches))
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            _wheel += notches;
+        }
+    }
+
     public static void KeyPress(Key key)
     {
         lock (Gate)
@@ -136,6 +157,8 @@ public static class InputFeed
 
             _pressedSinceLastFrame = false;
             _releasedSinceLastFrame = false;
+            s.Wheel = _wheel;
+            _wheel = 0;
             s.KeysDown.Clear();
             s.KeysDown.UnionWith(KeysPressed);
             s.KeysHeld.Clear();
@@ -153,6 +176,7 @@ public static class InputFeed
             _held = false;
             _pressedSinceLastFrame = false;
             _releasedSinceLastFrame = false;
+            _wheel = 0;
             KeysHeld.Clear();
             KeysPressed.Clear();
         }
@@ -160,6 +184,7 @@ public static class InputFeed
         var s = Input.State;
         s.Position = default;
         s.Down = s.Held = s.Up = false;
+        s.Wheel = 0;
         s.KeysDown.Clear();
         s.KeysHeld.Clear();
         Input.Locked = false;

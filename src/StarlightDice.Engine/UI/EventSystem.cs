@@ -5,7 +5,7 @@ namespace StarlightDice.Engine.UI;
 /// <summary>
 /// Turns the primary pointer into UI events, once per frame in the input phase. The widget under the pointer is the
 /// top-most one that catches touches (<see cref="UISystem.Raycast"/>); down, up, click and the drag events go to the
-/// nearest node at or above it with a component that handles them; enter and exit go to every node along the path
+/// nearest node at or above it with a component that handles them (so does the mouse wheel, as scroll events); enter and exit go to every node along the path
 /// between the old and the new widget, also while the pointer is held. A drag begins once the pointer has moved
 /// <see cref="PixelDragThreshold"/> pixels from where it went down; the press then gets its up without a click.
 /// </summary>
@@ -47,6 +47,12 @@ public static class EventSystem
         }
 
         HandleEnterExit(data, over);
+
+        data.ScrollDelta = new System.Numerics.Vector2(0, input.Wheel);
+        if (input.Wheel != 0 && !Input.Input.Locked)
+        {
+            ExecuteHierarchy<IScrollHandler>(over, data, static (h, e) => h.OnScroll(e));
+        }
 
         if (_pressActive && !input.Up && !Input.Input.Locked)
         {

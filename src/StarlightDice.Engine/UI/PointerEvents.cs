@@ -13,6 +13,9 @@ public sealed class PointerEventData
 
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>Mouse-wheel notches of this frame (y positive up).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>The node that took the press (its down handler, or else its click handler).</summary>
     public Node? PointerPress { get; internal set; }
 
@@ -92,4 +95,10 @@ public interface IDragHandler : IEventHandler
 public interface IEndDragHandler : IEventHandler
 {
     void OnEndDrag(PointerEventData e);
+}
+
+/// <summary>Told when the mouse wheel turns over it.</summary>
+public interface IScrollHandler : IEventHandler
+{
+    void OnScroll(PointerEventData e);
 }

@@ -18,9 +18,10 @@ public enum MovementType
 /// A draggable content rectangle inside a viewport rectangle. Dragging moves the content (with rubber-band resistance
 /// past its edges when elastic); when let go it keeps its velocity, slowing by <see cref="DecelerationRate"/> per
 /// second, and an overscrolled content springs back in about <see cref="Elasticity"/> seconds. Runs on real time.
-/// Subclasses hook the drag through the virtual handlers and call the base first.
+/// The mouse wheel moves the content by <see cref="ScrollSensitivity"/> per notch, stopping at the edges.
+/// Subclasses hook the drag and the wheel through the virtual handlers and call the base first.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _velocity;
     private bool _dragging;
@@ -45,6 +46,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public float Elasticity { get; set; } = 0.1f;
 
     public bool Inertia { get; set; } = true;
+
+    /// <summary>Content units one wheel notch moves (along the vertical axis, else the horizontal one).</summary>
+    public float ScrollSensitivity { get; set; } = 80f;
 
     /// <summary>Fraction of the velocity left after one second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
@@ -133,6 +137,27 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public virtual void OnEndDrag(PointerEventData e) => _dragging = false;
+
+    /// <summary>Wheel up shows what lies before (above, or to the left); the content stops at its edges.</summary>
+    public virtual void OnScroll(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled || Content is null || _dragging)
+        {
+            return;
+        }
+
+        UpdateBounds();
+        var notches = e.ScrollDelta.Y;
+        var delta = Vertical ? new Vector2(0, -notches * ScrollSensitivity) : Horizontal ? new Vector2(notches * ScrollSensitivity, 0) : Vector2.Zero;
+        var position = Content.AnchoredPosition + delta;
+        if (MovementType != MovementType.Unrestricted)
+        {
+            position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+
+        _velocity = Vector2.Zero;
+        SetContentAnchoredPosition(position);
+    }
 
     protected override void OnEnable()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Input;
 using StarlightDice.Engine.UI;
 
 namespace StarlightDice.Engine.Tests.UI;
@@ -125,6 +126,36 @@ public sealed class ScrollRectTests : IDisposable
         _host.RunFor(0.5f);
         Assert.Equal(new Vector2(0, 300), _content.AnchoredPosition);
         Assert.Equal(Vector2.Zero, _scroll.Velocity);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_list_moves_it_a_step_per_notch_and_stops_at_both_ends()
+    {
+        void Wheel(float notches, Vector2 at)
+        {
+            _host.PointerMove(at);
+            InputFeed.Wheel(notches);
+            _host.Step();
+        }
+
+        Wheel(-1, Middle);
+        Wheel(-1, Middle);
+        Assert.Equal(2 * _scroll.ScrollSensitivity, _content.AnchoredPosition.Y, 2);
+
+        Wheel(5, Middle);
+        Assert.Equal(0, _content.AnchoredPosition.Y, 2);
+
+        Wheel(-50, Middle);
+        Assert.Equal(600, _content.AnchoredPosition.Y, 2);
+        _host.RunFor(0.5f);
+        Assert.Equal(600, _content.AnchoredPosition.Y, 2);
+
+        // Not over the list, or with input locked: nothing moves.
+        Wheel(3, new Vector2(40, 40));
+        Engine.Input.Input.Locked = true;
+        Wheel(3, Middle);
+        Engine.Input.Input.Locked = false;
+        Assert.Equal(600, _content.AnchoredPosition.Y, 2);
     }
 
     private sealed class NotifyingScroll : ScrollRect
