@@ -120,9 +120,9 @@ public sealed record DesktopOptions
                         throw new FormatException($"--set needs key=value, not '{pair}'.");
                     }
 
-                    if (knownSettings is not null && !knownSettings.Contains(pair[..pair.IndexOf('=', StringComparison.Ordinal)]))
+                    if (knownSettings is not null && RefuseSetting(pair[..pair.IndexOf('=', StringComparison.Ordinal)], knownSettings) is { } refusal)
                     {
-                        throw new FormatException(UnknownSetting(pair[..pair.IndexOf('=', StringComparison.Ordinal)], knownSettings));
+                        throw new FormatException(refusal);
                     }
 
                     sets.Add(pair);
@@ -166,17 +166,37 @@ public sealed record DesktopOptions
         return o with { Sets = sets };
     }
 
-    private static string UnknownSetting(string key, IReadOnlyCollection<string> known)
+    /// <summary>
+    /// Why a <c>--set</c> key is refused, or null: a key of a group no known setting has ("nosuch.key"), or one a
+    /// letter or two away from a known setting (a typo). Other keys of a known group ("showcase.…") pass, because
+    /// test and demo settings live there without a shipped default.
+    /// </summary>
+    private static string? RefuseSetting(string key, IReadOnlyCollection<string> known)
     {
-        var near = known.Select(k => (Key: k, Distance: EditDistance(key.ToLowerInvariant(), k.ToLowerInvariant())))
-            .Where(k => k.Distance <= Math.Max(2, key.Length / 4))
+        if (known.Contains(key))
+        {
+            return null;
+        }
+
+        var near = known.Select(k => (Key: k, Distance: EditDistance(key, k)))
+            .Where(k => k.Distance <= 2)
             .OrderBy(k => k.Distance)
             .ThenBy(k => k.Key, StringComparer.Ordinal)
             .Select(k => k.Key)
             .FirstOrDefault();
-        return near is not null
-            ? $"--set: there is no setting '{key}'. Did you mean '{near}'?"
-            : $"--set: there is no setting '{key}'. Known settings: {string.Join(", ", known.Order(StringComparer.Ordinal))}.";
+        if (near is not null)
+        {
+            return $"--set: there is no setting '{key}'. Did you mean '{near}'?";
+        }
+
+        var dot = key.IndexOf('.', StringComparison.Ordinal);
+        var group = dot > 0 ? key[..(dot + 1)] : null;
+        if (group is not null && known.Any(k => k.StartsWith(group, StringComparison.Ordinal)))
+        {
+            return null;
+        }
+
+        return $"--set: there is no setting '{key}'. Known settings: {string.Join(", ", known.Order(StringComparer.Ordinal))}.";
     }
 
     private static int EditDistance(string a, string b)

@@ -47,6 +47,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--set", "nosuch.key=1" }, "Known settings: language, spec.documentKey, spec.host, spec.timeoutSeconds, support.email")]
     [InlineData(new[] { "--set", "spec.hots=x" }, "Did you mean 'spec.host'?")]
     [InlineData(new[] { "--set", "spec.documentkey=x" }, "Did you mean 'spec.documentKey'?")]
+    [InlineData(new[] { "--set", "spec.retries=3" }, null)]
+    [InlineData(new[] { "--set", "nosuch=1" }, "Known settings:")]
     [InlineData(new[] { "--showcase", "--player" }, "give one of them")]
     [InlineData(new[] { "--player", "--no-audio", "--showcase" }, "give one of them")]
     [InlineData(new[] { "--player" }, null)]
