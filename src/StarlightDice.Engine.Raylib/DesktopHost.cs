@@ -155,13 +155,13 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Use(Audio);
         TextWidget.Measurer = Fonts;
         ScreenCapture.ReleaseHandler = _renderer.Targets.ReleaseCapture;
-        SceneManager.SceneLoaded += PreloadTexts;
+        SceneManager.SceneBuilt += PreloadTexts;
         _focused = RL.IsWindowFocused();
         UpdateScreen(force: true);
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, game area {Screen.Width}x{Screen.Height}.");
     }
 
-    /// <summary>A new scene's texts go into the font atlases in one build per font, before its first frame.</summary>
+    /// <summary>A new scene's texts go into the font atlases in one build per font, once built and before it wakes.</summary>
     private void PreloadTexts(Scene scene)
     {
         var byFont = new Dictionary<FontAsset, List<string>>();
@@ -282,7 +282,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        SceneManager.SceneLoaded -= PreloadTexts;
+        SceneManager.SceneBuilt -= PreloadTexts;
         _renderer?.Dispose();
         Fonts.Dispose();
         Textures.Dispose();
