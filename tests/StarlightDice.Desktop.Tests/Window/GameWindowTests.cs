@@ -81,10 +81,10 @@ public sealed class GameWindowTests
         var flinch = Changed(idle, hurt, mask);
         var between = Changed(attack, hurt, mask);
         var figures = $"idle/idle {still:P0}, idle/attack {lunge:P0}, idle/hurt {flinch:P0}, attack/hurt {between:P0} of {mask.Count} hero pixels";
-        Assert.True(still < 0.2, "the idle hero should only bob: " + figures);
-        Assert.True(lunge > 0.35 && lunge > 2 * still, "the attack pose should differ from idle: " + figures);
-        Assert.True(flinch > 0.35 && flinch > 2 * still, "the hurt pose should differ from idle: " + figures);
-        Assert.True(between > 0.3, "attack and hurt should differ from each other: " + figures);
+        Assert.True(still < 0.1, "the idle hero should only bob: " + figures);
+        Assert.True(lunge > 0.3 && lunge > 3 * still, "the attack pose should differ from idle: " + figures);
+        Assert.True(flinch > 0.2 && flinch > 3 * still, "the hurt pose should differ from idle: " + figures);
+        Assert.True(between > 0.2, "attack and hurt should differ from each other: " + figures);
         File.WriteAllText(Path.Combine(ShotFolder, "pose-figures.txt"), figures);
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
     }
@@ -123,14 +123,28 @@ public sealed class GameWindowTests
         return mask;
     }
 
+    /// <summary>
+    /// The share of mask pixels of <paramref name="a"/> that <paramref name="b"/> shows nowhere within 4 pixels: the
+    /// idle bob moves the figure by less than that, a pose change far more.
+    /// </summary>
     private static double Changed(Png a, Png b, List<(int X, int Y)> mask)
     {
+        const int reach = 4;
         var changed = 0;
         foreach (var (x, y) in mask)
         {
             var p = a[x, y];
-            var q = b[x, y];
-            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 90)
+            var found = false;
+            for (var dy = -reach; dy <= reach && !found; dy++)
+            {
+                for (var dx = -reach; dx <= reach && !found; dx++)
+                {
+                    var q = b[Math.Clamp(x + dx, 0, b.Width - 1), Math.Clamp(y + dy, 0, b.Height - 1)];
+                    found = Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) <= 60;
+                }
+            }
+
+            if (!found)
             {
                 changed++;
             }
