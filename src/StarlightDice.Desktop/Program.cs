@@ -107,7 +107,10 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        ScrollGalleryScene.Register();
+        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
+            : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
+            : ShowcaseScene.Name);
         host.Run();
         return 0;
     }
