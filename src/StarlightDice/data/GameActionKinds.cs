@@ -10,21 +10,20 @@ public interface IGameAction
 
 /// <summary>
 /// The action kinds, by the action table's <c>action_name</c> (the kind's class is "GameAction_" + name).
-/// Fixed at build time and matched exactly. A kind without a maker exists but cannot be made: the shared
-/// base of the moves, and any kind whose class the battle has not brought yet.
+/// Fixed at build time and matched exactly. "Move", the shared base of the four moves, exists but cannot be made.
 /// </summary>
 public static class GameActionKinds
 {
     private static readonly Dictionary<string, Func<IGameAction>?> Makers = new(StringComparer.Ordinal)
     {
-        ["Heal"] = null,
-        ["Move_Up"] = null,
-        ["Move_Down"] = null,
-        ["Move_Left"] = null,
-        ["Move_Right"] = null,
-        ["Normal_Attack"] = null,
-        ["Nothing"] = null,
-        ["Shield"] = null,
+        ["Heal"] = static () => new GameAction_Heal(),
+        ["Move_Up"] = static () => new GameAction_Move_Up(),
+        ["Move_Down"] = static () => new GameAction_Move_Down(),
+        ["Move_Left"] = static () => new GameAction_Move_Left(),
+        ["Move_Right"] = static () => new GameAction_Move_Right(),
+        ["Normal_Attack"] = static () => new GameAction_Normal_Attack(),
+        ["Nothing"] = static () => new GameAction_Nothing(),
+        ["Shield"] = static () => new GameAction_Shield(),
         ["Move"] = null,
     };
 

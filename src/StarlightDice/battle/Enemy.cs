@@ -1,0 +1,137 @@
+using System.Collections;
+using StarlightDice.Data;
+using StarlightDice.Engine;
+
+namespace StarlightDice.Battle;
+
+/// <summary>
+/// An enemy: its repertoire of actions (one per entry of its table row, at its level), one chosen and performed
+/// per enemy turn. It leaves the board the moment its hp reaches 0, with no death animation.
+/// </summary>
+public class Enemy : GameUnit
+{
+    public GameAction[] actions = [];
+    public EnemyData? enemyData;
+
+    public bool isActing { get; private set; }
+
+    /// <summary>The action chosen in the last enemy turn, for the intent display; none before the first.</summary>
+    public GameAction? lastChosenAction { get; private set; }
+
+    public override GameAlly GetAlly() => GameAlly.Enemy;
+
+    public override int GetAtk() => Data.GetAtk();
+
+    public override int GetMaxHP() => Data.GetMaxHP();
+
+    private EnemyData Data => enemyData ?? throw new InvalidOperationException($"the enemy on '{Name}' has no enemy record");
+
+    /// <summary>Fresh numbers and a fresh repertoire; an unknown action id stops it with the catalogue's error.</summary>
+    public void SetEnemyData(EnemyData data)
+    {
+        isActing = false;
+        lastChosenAction = null;
+        enemyData = data;
+        hp = GetMaxHP();
+        var ids = GameDataManager.GetSpecEnemy(data.specID).action_list ?? [];
+        var made = new GameAction[ids.Length];
+        for (var i = 0; i < ids.Length; i++)
+        {
+            made[i] = (GameAction)GameDataManager.GetGameAction(new ActionData(ids[i], data.level));
+        }
+
+        actions = made;
+    }
+
+    /// <summary>Chooses by score and performs the choice; <see cref="isActing"/> holds while it runs.</summary>
+    public void StartAction()
+    {
+        var action = SelectGameAction();
+        lastChosenAction = action;
+        StartRoutine(ActionRoutine(action));
+    }
+
+    private IEnumerator ActionRoutine(GameAction? action)
+    {
+        if (action is null)
+        {
+            yield break;
+        }
+
+        isActing = true;
+        action.Action(this);
+        while (!action.isActionEnd)
+        {
+            yield return null;
+        }
+
+        isActing = false;
+    }
+
+    /// <summary>
+    /// The best-scoring action against the hero. Ties are settled by a fresh coin flip each time, so of three
+    /// tied actions the last wins half the time. None only when the enemy has no actions.
+    /// </summary>
+    internal GameAction? SelectGameAction()
+    {
+        var hero = GameManager.Instance.GetHero();
+        GameAction? chosen = null;
+        var best = -1f;
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            var s = hero is null ? 0f : a.GetEnemyActScore(this, hero);
+            if (best < 0 || s > best || (s == best && GameRandom.Range(0, 2) == 1))
+            {
+                chosen = a;
+                best = s;
+            }
+        }
+
+        return chosen;
+    }
+
+    /// <summary>Every cell the repertoire threatens, in action order; a cell named by two actions appears twice.</summary>
+    public List<GamePos> GetWarningPosList()
+    {
+        var list = new List<GamePos>();
+        CollectWarningPos(list);
+        return list;
+    }
+
+    internal void CollectWarningPos(List<GamePos> into)
+    {
+        for (var i = 0; i < actions.Length; i++)
+        {
+            actions[i].CollectWarningPos(this, into);
+        }
+    }
+
+    protected override void OnDamage()
+    {
+        RestartAnimation("hurt");
+        GameManager.Instance.ShakeCamera();
+    }
+
+    protected override void OnHeal()
+    {
+    }
+
+    protected override void OnShield()
+    {
+    }
+
+    /// <summary>Off the board at once; the warnings are redrawn for those left, and the last one wins the stage.</summary>
+    protected override void OnDie()
+    {
+        var manager = GameManager.Instance;
+        manager.RemoveBoardObject(this);
+        var board = GameBoard.Instance;
+        board.HideWarningPos();
+        board.ShowWarningPos();
+        if (manager.CheckIsEnemyAllDie())
+        {
+            manager.RegisterGameClear();
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace StarlightDice.Battle;
+
+/// <summary>
+/// The popups the battle manager opens: the in-game option popup and the character dialog. The popup manager
+/// serves them; until one is plugged in, none open (no start dialog plays, the option key does nothing).
+/// </summary>
+public interface IBattlePopups
+{
+    /// <summary>Whether any popup is open now.</summary>
+    bool IsPopupOpen { get; }
+
+    void OpenOptionPopup();
+
+    /// <summary>Opens the character dialog of <paramref name="dialogGroup"/>; <paramref name="onEnd"/> runs when it ends.</summary>
+    void OpenCharacterDialog(int dialogGroup, Action? onEnd);
+}
