@@ -159,8 +159,14 @@ public static class ScrollGallery
         rt.Node.AddComponent<Button>().OnClick.AddListener(onClick);
     }
 
+    // Once: registering a path again would make a new template, and the pool's clones of the old one would not be reused.
     private static void RegisterTemplates()
     {
+        if (Resources.Exists(RowTemplate))
+        {
+            return;
+        }
+
         Resources.RegisterTemplate(RowTemplate, static () =>
         {
             var rt = RectTransform.Of(new Node("Star row"));

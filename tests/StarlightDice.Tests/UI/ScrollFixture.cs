@@ -77,14 +77,18 @@ public sealed class ScrollFixture : IDisposable
     public static TestItem ItemTemplate(float w, float h)
     {
         var path = $"Tests/ScrollItem/{w}x{h}";
-        Engine.Resources.RegisterTemplate(path, () =>
+        if (!Engine.Resources.Exists(path))
         {
-            var rt = RectTransform.Of(new Node("Item"));
-            rt.SizeDelta = new Vector2(w, h);
-            rt.Node.AddComponent<Image>();
-            rt.Node.AddComponent<TestItem>();
-            return rt.Node;
-        });
+            Engine.Resources.RegisterTemplate(path, () =>
+            {
+                var rt = RectTransform.Of(new Node("Item"));
+                rt.SizeDelta = new Vector2(w, h);
+                rt.Node.AddComponent<Image>();
+                rt.Node.AddComponent<TestItem>();
+                return rt.Node;
+            });
+        }
+
         return Engine.Resources.Load<Node>(path)!.GetComponent<TestItem>()!;
     }
 
@@ -92,13 +96,17 @@ public sealed class ScrollFixture : IDisposable
     public static RectTransform ExtraTemplate(float w, float h, string name)
     {
         var path = $"Tests/ScrollExtra/{name}/{w}x{h}";
-        Engine.Resources.RegisterTemplate(path, () =>
+        if (!Engine.Resources.Exists(path))
         {
-            var rt = RectTransform.Of(new Node(name));
-            rt.SizeDelta = new Vector2(w, h);
-            rt.Node.AddComponent<Image>();
-            return rt.Node;
-        });
+            Engine.Resources.RegisterTemplate(path, () =>
+            {
+                var rt = RectTransform.Of(new Node(name));
+                rt.SizeDelta = new Vector2(w, h);
+                rt.Node.AddComponent<Image>();
+                return rt.Node;
+            });
+        }
+
         return Engine.Resources.Load<Node>(path)!.GetComponent<RectTransform>()!;
     }
 
