@@ -9,6 +9,11 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
+    /// <summary>A page of the showcase named after <c>--showcase</c> ("dialog": the story dialog), or none.</summary>
+    public string? ShowcasePage { get; init; }
+
+    public static readonly string[] ShowcasePages = ["dialog"];
+
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
 
@@ -39,7 +44,7 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase             open the showcase scene (the default until the game's scenes exist)
+          --showcase [dialog]    open the showcase scene (the default until the game's scenes exist); dialog: the story dialog
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --lang ko|en|ja        the game's language (overrides the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
@@ -85,6 +90,17 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     o = o with { Showcase = true };
+                    if (inline is not null || (i + 1 < args.Count && ShowcasePages.Contains(args[i + 1])))
+                    {
+                        var page = Value();
+                        if (!ShowcasePages.Contains(page))
+                        {
+                            throw new FormatException($"--showcase has the pages {string.Join(", ", ShowcasePages)}, not '{page}'.");
+                        }
+
+                        o = o with { ShowcasePage = page };
+                    }
+
                     break;
                 case "--player":
                     o = o with { Player = true };

@@ -107,7 +107,8 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        DialogShowcaseScene.Register();
+        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name : ShowcaseScene.Name);
         host.Run();
         return 0;
     }

@@ -35,6 +35,21 @@ public class DesktopOptionsTests
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
     }
 
+    [Theory]
+    [InlineData(new[] { "--showcase", "dialog" }, "dialog")]
+    [InlineData(new[] { "--showcase=dialog", "--no-audio" }, "dialog")]
+    [InlineData(new[] { "--showcase", "--no-audio" }, null)]
+    public void The_showcase_may_name_a_page(string[] args, string? page)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.True(o.Showcase);
+        Assert.Equal(page, o.ShowcasePage);
+    }
+
+    [Fact]
+    public void An_unknown_showcase_page_is_refused()
+        => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--showcase=lobby"]));
+
     [Fact]
     public void An_option_without_its_value_is_refused()
         => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames"]));
