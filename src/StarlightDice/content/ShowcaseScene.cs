@@ -289,7 +289,7 @@ public sealed class ShowcaseController : Component
             var centre = canvas.WorldToScreen(new Vector3(rect.Center, 0));
             var list = _viewport.GetWorldRect();
             var listCentre = canvas.WorldToScreen(new Vector3(list.Center, 0));
-            Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}. List at screen {listCentre.X:F0},{listCentre.Y:F0}.");
+            Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}. List at screen {listCentre.X:F0},{listCentre.Y:F0}. (Screen pixels from the bottom-left of the game area.)");
         }
 
         if (Input.GetKeyDown(Key.Space) || (CaptureEvery > 0 && _frames % CaptureEvery == 0))

@@ -53,4 +53,29 @@ public class DesktopOptionsTests
     [Fact]
     public void An_option_without_its_value_is_refused()
         => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames"]));
+
+    private static readonly string[] Known = ["spec.host", "spec.documentKey", "spec.timeoutSeconds", "support.email", "language"];
+
+    [Theory]
+    [InlineData(new[] { "--set", "spec.host=http://127.0.0.1:8765" }, null)]
+    [InlineData(new[] { "--set=language=en" }, null)]
+    [InlineData(new[] { "--set", "nosuch.key=1" }, "Known settings: language, spec.documentKey, spec.host, spec.timeoutSeconds, support.email")]
+    [InlineData(new[] { "--set", "spec.hots=x" }, "Did you mean 'spec.host'?")]
+    [InlineData(new[] { "--set", "spec.documentkey=x" }, "Did you mean 'spec.documentKey'?")]
+    [InlineData(new[] { "--set", "spec.retries=3" }, null)]
+    [InlineData(new[] { "--set", "nosuch=1" }, "Known settings:")]
+    [InlineData(new[] { "--showcase", "--player" }, "give one of them")]
+    [InlineData(new[] { "--player", "--no-audio", "--showcase" }, "give one of them")]
+    [InlineData(new[] { "--player" }, null)]
+    public void Settings_are_checked_against_the_known_names_and_scenes_are_exclusive(string[] args, string? refusal)
+    {
+        if (refusal is null)
+        {
+            DesktopOptions.Parse(args, Known);
+            return;
+        }
+
+        var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args, Known));
+        Assert.Contains(refusal, ex.Message, StringComparison.Ordinal);
+    }
 }

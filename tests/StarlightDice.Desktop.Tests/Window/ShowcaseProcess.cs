@@ -24,6 +24,8 @@ public sealed class ShowcaseProcess : IDisposable
 
     public bool HasExited => _game.HasExited;
 
+    public int Id => _game.Id;
+
     public int ExitCode => _game.ExitCode;
 
     public static ShowcaseProcess Start(params string[] args) => StartIn(NewDataDir(), args);
