@@ -60,6 +60,7 @@ public sealed class DialogWindowTests
         // The first frames build the font atlases; input is polled every frame after them.
         Thread.Sleep(600);
         ShowcaseProcess.Click(window, 225, 400);
+        Thread.Sleep(300); // a release and the next press within one frame would read as no click
         ShowcaseProcess.Click(window, 225, 400);
         game.WaitForLine("Dialog 11: line 2/");
         ShowcaseProcess.PressKey("Escape");
