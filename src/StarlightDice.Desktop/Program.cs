@@ -58,6 +58,7 @@ public static class Program
 
         Settings.Use(Settings.Load(ShippedFolder, dataFolder, args));
         SystemInfo.UseCommandLine(args);
+        UrlOpener.Use(new ProcessUrlOpener());
         if (options.Language is null && SystemInfo.TryParseLanguage(Settings.Get(DesktopOptions.LanguageSetting, ""), out var saved))
         {
             SystemInfo.OverrideLanguage(saved);
