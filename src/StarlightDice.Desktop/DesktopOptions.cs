@@ -9,10 +9,10 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
-    /// <summary>A page of the showcase named after <c>--showcase</c> ("dialog": the story dialog), or none.</summary>
+    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>, <c>--showcase dialog</c>), or none for the showcase itself.</summary>
     public string? ShowcasePage { get; init; }
 
-    public static readonly string[] ShowcasePages = ["dialog"];
+    public static readonly string[] ShowcasePages = ["scroll", "dialog"];
 
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
@@ -47,7 +47,8 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase [dialog]    open the showcase scene (the default until the game's scenes exist); dialog: the story dialog
+          --showcase [scroll|dialog]  open the showcase scene (the default until the game's scenes exist), or a
+                                 gallery of it (scroll: the long list, the pages, the sound switches; dialog: the story dialog)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --lang ko|en|ja        the game's language (else the "language" setting, else the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
@@ -96,12 +97,12 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     o = o with { Showcase = true };
-                    if (inline is not null || (i + 1 < args.Count && ShowcasePages.Contains(args[i + 1])))
+                    if (inline is not null || (i + 1 < args.Count && !args[i + 1].StartsWith('-')))
                     {
                         var page = Value();
                         if (!ShowcasePages.Contains(page))
                         {
-                            throw new FormatException($"--showcase has the pages {string.Join(", ", ShowcasePages)}, not '{page}'.");
+                            throw new FormatException($"--showcase shows one of {string.Join(", ", ShowcasePages)}, not '{page}'.");
                         }
 
                         o = o with { ShowcasePage = page };
