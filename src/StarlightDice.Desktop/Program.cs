@@ -135,6 +135,8 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
+        ScrollGalleryScene.Register();
+        DialogShowcaseScene.Register();
         GameScene.Register();
         if (options.Seed is { } seed)
         {
@@ -146,7 +148,11 @@ public static class Program
             Battle.InGameDataStorage.SelectChapter(options.Chapter ?? 1);
         }
 
-        SceneManager.LoadScene(options.Scene == "game" ? GameScene.Name : options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        SceneManager.LoadScene(options.Scene == "game" ? GameScene.Name
+            : options.Player ? PlayerCheckScene.Name
+            : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
+            : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
+            : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }
