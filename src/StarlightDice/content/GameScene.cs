@@ -43,6 +43,7 @@ public static class GameScene
     {
         UnitTemplates.Register();
         EffectTemplates.Register();
+        DialogPopupTemplate.Register();
         Resources.RegisterTemplate(CellTemplatePath, BuildCell);
         Resources.RegisterTemplate(HeartTemplatePath, HudParts.BuildHeart);
         Resources.RegisterTemplate(ShieldTemplatePath, HudParts.BuildShield);
@@ -52,7 +53,15 @@ public static class GameScene
     /// <summary>Builds the scene into the scene being loaded; returns its battle manager.</summary>
     public static GameManager_Practice Build()
     {
+        // Opened directly, the scene brings up what the first scene would have: the app shell (pool, popups), the
+        // tables and the player record (the stage dialogs play only until a stage is cleared).
+        ShellHolder.Ensure();
         EnsureGameData();
+        if (Player.PlayerDataManager.Instance.userData is null)
+        {
+            Player.PlayerDataManager.Instance.LoadData();
+        }
+
         if (InGameDataStorage.selectedChapter < 1)
         {
             InGameDataStorage.SelectChapter(1);
@@ -62,7 +71,9 @@ public static class GameScene
         BuildBackgrounds();
         var board = BuildBoard();
 
-        var ui = HudParts.BuildCanvas(out var uiCamera);
+        // The scene's root holds its UI, so that its input lock reaches the canvas's hit-tester.
+        var root = new Node("GameScene");
+        var ui = HudParts.BuildCanvas(root, out var uiCamera);
         var hud = HudParts.BuildTopBar(ui);
         var anchor = HudParts.Anchor(ui, "Board Anchor", new Vector2(0.5f, 0), new Vector2(0, BoardFootY));
         board.uiPos = anchor.Node.AddComponent<UIViewportPos>();
@@ -78,7 +89,8 @@ public static class GameScene
         manager.textStage = hud.StageLabel;
         manager.heroHpBar = hud.HpBar;
         manager.slotMachine = dice;
-        managerNode.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        manager.popups = new BattlePopups();
+        root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
         return manager;
     }
 

@@ -3,17 +3,17 @@ using StarlightDice.Battle;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
-using StarlightDice.Engine.Input;
 using StarlightDice.Engine.UI;
+using StarlightDice.Shell;
 
 namespace StarlightDice.Content;
 
 /// <summary>
-/// The game scene's own input: the back key and the option button open the in-game option popup. It also says
+/// The game scene's root: the back key (when no popup is open) and the option button open the in-game option popup. It also says
 /// in the log where the hero stands on screen and which animation state it enters (the window tests read both),
 /// and applies the setting "game.timeScale" (slow motion for looking at the animations).
 /// </summary>
-public sealed class GameSceneRoot : Component
+public sealed class GameSceneRoot : SceneClass
 {
     public Button? optionButton;
 
@@ -24,6 +24,7 @@ public sealed class GameSceneRoot : Component
 
     protected override void Start()
     {
+        base.Start();
         optionButton?.OnClick.AddListener(OpenOption);
         var scale = Settings.Get("game.timeScale", "");
         if (scale.Length > 0)
@@ -63,21 +64,25 @@ public sealed class GameSceneRoot : Component
         }
     }
 
+    public override void OnPressEscapeButton() => OpenOption();
+
     protected override void Update()
     {
+        base.Update();
         if (++_frames == 5 && GameManager.HasLiveInstance)
         {
             // The first frames build the font atlases; the window tests wait for this line.
             var manager = GameManager.Instance;
             var where = manager.hero is { } hero && manager.gameCamera is { } camera ? camera.WorldToScreenPoint(hero.Node.Position) : default;
             var cell = manager.gameCamera?.PixelsPerUnit * GameSettings.cellSize ?? 0;
-            Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Game scene ready: chapter {manager.currentChapter}, {manager.stageText}, {manager.enemies.Count} enemies; hero at screen {where.X:F0},{where.Y:F0}, cell {cell:F0} px."));
-        }
+            var option = default(System.Numerics.Vector2);
+            if (optionButton?.Node.GetComponent<RectTransform>() is { } rt && optionButton.Node.GetComponentInParent<Canvas>() is { } canvas)
+            {
+                option = canvas.WorldToScreen(new System.Numerics.Vector3(rt.GetWorldRect().Center, 0));
+            }
 
-        if (Input.BackKeyDown)
-        {
-            OpenOption();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Game scene ready: chapter {manager.currentChapter}, {manager.stageText}, {manager.enemies.Count} enemies; hero at screen {where.X:F0},{where.Y:F0}, cell {cell:F0} px; option at screen {option.X:F0},{option.Y:F0}."));
         }
     }
 
@@ -86,6 +91,7 @@ public sealed class GameSceneRoot : Component
         if (GameManager.HasLiveInstance)
         {
             GameManager.Instance.OpenOptionPopup();
+            Log.Info($"Game: option asked; top popup {(UI.PopupManager.HasLiveInstance ? UI.PopupManager.Instance.GetCurrentPopupType() : UI.E_Popup.Null)}.");
         }
     }
 }

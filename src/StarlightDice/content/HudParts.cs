@@ -22,7 +22,7 @@ public static class HudParts
     public sealed record TopBar(HeroHPBar HpBar, TextWidget StageLabel, Button OptionButton);
 
     /// <summary>A camera canvas on its own camera (depth 1, drawing only the UI layer over the battle).</summary>
-    public static Node BuildCanvas(out Camera uiCamera)
+    public static Node BuildCanvas(Node parent, out Camera uiCamera)
     {
         var ui = LayerMask.NameToLayer("UI");
         var cameraNode = new Node("Game UI Camera") { LocalPosition = new Vector3(0, 0, -10), Layer = ui };
@@ -32,7 +32,7 @@ public static class HudParts
         uiCamera.CullingMask = 1 << ui;
         uiCamera.Depth = 1;
 
-        var canvasNode = new Node("Game UI") { Layer = ui };
+        var canvasNode = new Node("Game UI", parent) { Layer = ui };
         var canvas = canvasNode.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = uiCamera;

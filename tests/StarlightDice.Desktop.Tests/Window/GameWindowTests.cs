@@ -89,6 +89,54 @@ public sealed class GameWindowTests
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void A_click_on_the_gear_opens_the_option_popup_over_the_battle_and_the_back_key_closes_it()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var dataDir = ShowcaseProcess.NewDataDir();
+        using var game = StartBattle(dataDir);
+        var ready = game.WaitForLine("Game scene ready", 20);
+        var window = game.FindWindow();
+        var at = Regex.Match(ready, @"option at screen (\d+),(\d+)");
+        Assert.True(at.Success, ready);
+        var (x, y) = (int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), 800 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
+        var before = Capture(window, "option-before.png");
+
+        ShowcaseProcess.Click(window, x, y);
+        game.WaitForLine("top popup PopupIngameOption");
+        Thread.Sleep(600);
+        var open = Capture(window, "option-open.png");
+        X11.Focus(window);
+        ShowcaseProcess.PressKey("Escape");
+        Thread.Sleep(900);
+        var closed = Capture(window, "option-closed.png");
+
+        // The popup dims the battle behind it; closed, the board is as bright as before.
+        var board = (X0: 40, Y0: 150, X1: 410, Y1: 440);
+        var (b0, b1, b2) = (Brightness(before, board), Brightness(open, board), Brightness(closed, board));
+        Assert.True(b1 < 0.8 * b0, $"the popup did not dim the board: {b0:F0} -> {b1:F0}");
+        Assert.True(b2 > 0.9 * b0, $"the popup did not close on the back key: {b0:F0} -> {b2:F0}");
+        Assert.False(game.HasExited, "the back key must not close the game");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    private static double Brightness(Png shot, (int X0, int Y0, int X1, int Y1) box)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = box.Y0; y < box.Y1; y += 2)
+        {
+            for (var x = box.X0; x < box.X1; x += 2)
+            {
+                var p = shot[x, y];
+                sum += p.R + p.G + p.B;
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+
     /// <summary>Screen points (top-left origin) where the idle frame of the hero is opaque, eroded by a pixel, placed as the game draws it.</summary>
     private static List<(int X, int Y)> HeroMask(int cellPixels, (int X, int Y) root)
     {

@@ -49,6 +49,17 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_opens_the_option_popup_over_the_battle()
+    {
+        Load(1);
+        _host.Step();
+        _host.PressKey(Engine.Input.Key.Escape);
+        _host.Step();
+        Assert.Equal(StarlightDice.UI.E_Popup.PopupIngameOption, StarlightDice.UI.PopupManager.Instance.GetCurrentPopupType());
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Turns_play_with_poses_signs_and_effects_and_a_seed_replays_them()
     {
         string Run()
