@@ -135,7 +135,10 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        ScrollGalleryScene.Register();
+        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
+            : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
+            : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }
