@@ -49,7 +49,7 @@ public sealed class AdvertWindowTests
     [WindowFact]
     public void A_rewarded_video_watched_to_its_end_and_closed_by_a_click_grants_one_reward_over_the_test_banner()
     {
-        using var game = ShowcaseProcess.Start("--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3");
+        using var game = ShowcaseProcess.Start("--set", "showcase.ads=on", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3");
         var window = game.FindWindow();
         var button = ScreenPoint(game.WaitForLine("Showcase: watch-ad button"), "button");
         game.WaitForLine("Simulated adverts: banner shown", 10);
