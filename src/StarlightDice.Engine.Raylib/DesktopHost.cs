@@ -61,7 +61,6 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         Loop = new GameLoop(new RealClock());
-        InputFeed.Install();
     }
 
     public GameLoop Loop { get; }
@@ -374,6 +373,17 @@ public sealed class DesktopHost : IDisposable
         if (RL.GetMouseWheelMove() is var wheel and not 0)
         {
             InputFeed.Wheel(wheel);
+        }
+
+        // X11's button 8 reaches raylib as the side button; some mice report it as back.
+        var back = RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
+        if (back)
+        {
+            InputFeed.KeyPress(Key.MouseBack);
+        }
+        else if (RL.IsMouseButtonReleased(MouseButton.Side) || RL.IsMouseButtonReleased(MouseButton.Back))
+        {
+            InputFeed.KeyRelease(Key.MouseBack);
         }
 
         foreach (var (raylibKey, key) in KeyMap)

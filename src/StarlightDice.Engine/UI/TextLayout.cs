@@ -20,9 +20,9 @@ public enum TextAnchor
 public readonly record struct TextRun(string Text, float X, float Top, float Width, float LineHeight, float Size, Color? Color, bool Bold, int Line);
 
 /// <summary>
-/// Lines and styled runs of a text for one rectangle. Rich-text tags: &lt;b&gt;, &lt;i&gt; (accepted, drawn upright),
-/// &lt;color=#RRGGBB[AA]&gt; or a colour name, &lt;size=N&gt;, each with its closing tag. A tag that does not parse
-/// is shown as written. Rebuilt only when the text, font, size, rectangle or settings change.
+/// Lines and styled runs of a text for one rectangle. Tags are read by <see cref="RichText"/>: &lt;b&gt;,
+/// &lt;color&gt; and &lt;size&gt; style the runs; the others it knows are accepted and drawn plain; a tag that does
+/// not parse is shown as written. Rebuilt only when the text, font, size, rectangle or settings change.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -34,6 +34,11 @@ internal sealed class TextLayout
     private int[] _style = new int[64];
     private float[] _widths = new float[64];
     private readonly List<(int Start, int End, float Width)> _lines = [];
+
+    // For typing: the letter each run starts at, and every shorter start of each run, made once per layout.
+    private readonly List<int> _runStarts = [];
+    private readonly List<string[]> _prefixes = [];
+    private bool _prefixesMade;
 
     private string? _text;
     private FontAsset? _font;
@@ -53,6 +58,29 @@ internal sealed class TextLayout
     public float ContentWidth { get; private set; }
 
     public float ContentHeight { get; private set; }
+
+    /// <summary>Letters laid out (tags left out; line breaks count).</summary>
+    public int LetterCount { get; private set; }
+
+    /// <summary>The letter a run starts at.</summary>
+    public int RunStart(int run) => _runStarts[run];
+
+    /// <summary>The first <paramref name="letters"/> letters of a run (the whole run when it has no more).</summary>
+    public string RunPrefix(int run, int letters)
+    {
+        var text = _runs[run].Text;
+        if (letters >= text.Length)
+        {
+            return text;
+        }
+
+        if (!_prefixesMade)
+        {
+            MakePrefixes();
+        }
+
+        return letters <= 0 ? string.Empty : _prefixes[run][letters - 1];
+    }
 
     /// <summary>Number of laid-out builds, for checking the cache.</summary>
     public int Builds { get; private set; }
@@ -84,8 +112,11 @@ internal sealed class TextLayout
     {
         Builds++;
         _runs.Clear();
+        _runStarts.Clear();
+        _prefixesMade = false;
         _lines.Clear();
         var count = Parse(_text!);
+        LetterCount = count;
         var m = _measurer!;
         for (var i = 0; i < count; i++)
         {
@@ -145,6 +176,7 @@ internal sealed class TextLayout
 
                 var (color, size, bold) = _styles[st];
                 _runs.Add(new TextRun(new string(_chars, i, j - i), x, top, w, heights[l], size, color, bold, l));
+                _runStarts.Add(i);
                 x += w;
                 i = j;
             }
@@ -154,6 +186,26 @@ internal sealed class TextLayout
 
         ContentWidth = widest;
         ContentHeight = total;
+    }
+
+    private void MakePrefixes()
+    {
+        _prefixes.Clear();
+        foreach (var run in _runs)
+        {
+            var text = run.Text;
+            var starts = new string[Math.Max(0, text.Length - 1)];
+            for (var k = 1; k < text.Length; k++)
+            {
+                // A letter made of two code units shows whole or not at all.
+                var cut = char.IsHighSurrogate(text[k - 1]) ? k - 1 : k;
+                starts[k - 1] = text[..cut];
+            }
+
+            _prefixes.Add(starts);
+        }
+
+        _prefixesMade = true;
     }
 
     private void BreakLines(int count)
@@ -320,116 +372,5 @@ internal sealed class TextLayout
 
         _styles.Add((color, size, bold));
         return _styles.Count - 1;
-    }
-}
-
-/// <summary>The rich-text tags the text widget understands.</summary>
-public static class RichText
-{
-    private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["aqua"] = Color.FromHex("#00FFFF"), ["black"] = Color.FromHex("#000000"), ["blue"] = Color.FromHex("#0000FF"),
-        ["brown"] = Color.FromHex("#A52A2A"), ["cyan"] = Color.FromHex("#00FFFF"), ["darkblue"] = Color.FromHex("#0000A0"),
-        ["fuchsia"] = Color.FromHex("#FF00FF"), ["green"] = Color.FromHex("#008000"), ["grey"] = Color.FromHex("#808080"),
-        ["gray"] = Color.FromHex("#808080"), ["lightblue"] = Color.FromHex("#ADD8E6"), ["lime"] = Color.FromHex("#00FF00"),
-        ["magenta"] = Color.FromHex("#FF00FF"), ["maroon"] = Color.FromHex("#800000"), ["navy"] = Color.FromHex("#000080"),
-        ["olive"] = Color.FromHex("#808000"), ["orange"] = Color.FromHex("#FFA500"), ["purple"] = Color.FromHex("#800080"),
-        ["red"] = Color.FromHex("#FF0000"), ["silver"] = Color.FromHex("#C0C0C0"), ["teal"] = Color.FromHex("#008080"),
-        ["white"] = Color.FromHex("#FFFFFF"), ["yellow"] = Color.FromHex("#FFFF00"),
-    };
-
-    public enum TagKind
-    {
-        Bold,
-        Italic,
-        Color,
-        Size,
-    }
-
-    public readonly record struct Tag(TagKind Kind, bool Closing, int Length, Color Color, float Size);
-
-    /// <summary>Reads a tag starting at <paramref name="start"/> ('&lt;'); false when it is not one we know.</summary>
-    public static bool TryParseTag(string text, int start, out Tag tag)
-    {
-        tag = default;
-        var end = text.IndexOf('>', start + 1);
-        if (end < 0)
-        {
-            return false;
-        }
-
-        var body = text.AsSpan(start + 1, end - start - 1);
-        var length = end - start + 1;
-        var closing = body.Length > 0 && body[0] == '/';
-        if (closing)
-        {
-            body = body[1..];
-        }
-
-        var eq = body.IndexOf('=');
-        var name = eq >= 0 ? body[..eq] : body;
-        var value = eq >= 0 ? body[(eq + 1)..].Trim().Trim('"').Trim('\'') : [];
-        if (closing && eq >= 0)
-        {
-            return false;
-        }
-
-        if (name.Equals("b", StringComparison.OrdinalIgnoreCase) && eq < 0)
-        {
-            tag = new Tag(TagKind.Bold, closing, length, default, 0);
-            return true;
-        }
-
-        if (name.Equals("i", StringComparison.OrdinalIgnoreCase) && eq < 0)
-        {
-            tag = new Tag(TagKind.Italic, closing, length, default, 0);
-            return true;
-        }
-
-        if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
-        {
-            if (closing)
-            {
-                tag = new Tag(TagKind.Color, true, length, default, 0);
-                return true;
-            }
-
-            if (TryParseColor(value, out var color))
-            {
-                tag = new Tag(TagKind.Color, false, length, color, 0);
-                return true;
-            }
-
-            return false;
-        }
-
-        if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
-        {
-            if (closing)
-            {
-                tag = new Tag(TagKind.Size, true, length, default, 0);
-                return true;
-            }
-
-            if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0)
-            {
-                tag = new Tag(TagKind.Size, false, length, default, size);
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>"#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
-    public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
-    {
-        color = default;
-        if (value.Length > 0 && value[0] == '#')
-        {
-            return Color.TryParseHex(value[1..], out color);
-        }
-
-        return Names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out color);
     }
 }
