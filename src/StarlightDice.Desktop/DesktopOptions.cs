@@ -9,6 +9,11 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
+    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>), or none for the showcase itself.</summary>
+    public string? ShowcasePage { get; init; }
+
+    public static readonly string[] ShowcasePages = ["scroll"];
+
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
 
@@ -36,14 +41,18 @@ public sealed record DesktopOptions
 
     public static readonly string[] Languages = ["ko", "en", "ja"];
 
+    /// <summary>The saved setting for the language, used when --lang is not given.</summary>
+    public const string LanguageSetting = "language";
+
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase             open the showcase scene (the default until the game's scenes exist)
+          --showcase [scroll]    open the showcase scene (the default until the game's scenes exist),
+                                 or a gallery of it (scroll: the long list, the pages, the sound switches)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
-          --lang ko|en|ja        the game's language (overrides the system's)
+          --lang ko|en|ja        the game's language (else the "language" setting, else the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
-          --set key=value        override a setting (repeatable)
+          --set key=value        override a setting (repeatable; --help lists the settings)
           --size WxH             window size in pixels (default: last size, else 450x800)
           --fullscreen           start full screen (F11 toggles)
           --no-audio             do not open the audio device
@@ -52,8 +61,11 @@ public sealed record DesktopOptions
           --screenshot PATH      save the last frame as a PNG (at --frames N, or when the game quits)
         """;
 
-    /// <summary>Parses arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses arguments; throws <see cref="FormatException"/> with a message for the player on bad input. With
+    /// <paramref name="knownSettings"/>, a <c>--set</c> of any other key is refused with a near match or the list.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? knownSettings = null)
     {
         var o = new DesktopOptions();
         var sets = new List<string>();
@@ -85,6 +97,17 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     o = o with { Showcase = true };
+                    if (inline is not null || (i + 1 < args.Count && !args[i + 1].StartsWith('-')))
+                    {
+                        var page = Value();
+                        if (!ShowcasePages.Contains(page))
+                        {
+                            throw new FormatException($"--showcase shows one of {string.Join(", ", ShowcasePages)}, not '{page}'.");
+                        }
+
+                        o = o with { ShowcasePage = page };
+                    }
+
                     break;
                 case "--player":
                     o = o with { Player = true };
@@ -112,6 +135,11 @@ public sealed record DesktopOptions
                     if (pair.IndexOf('=', StringComparison.Ordinal) <= 0)
                     {
                         throw new FormatException($"--set needs key=value, not '{pair}'.");
+                    }
+
+                    if (knownSettings is not null && RefuseSetting(pair[..pair.IndexOf('=', StringComparison.Ordinal)], knownSettings) is { } refusal)
+                    {
+                        throw new FormatException(refusal);
                     }
 
                     sets.Add(pair);
@@ -147,7 +175,68 @@ public sealed record DesktopOptions
             }
         }
 
+        if (o.Showcase && o.Player)
+        {
+            throw new FormatException("--showcase and --player open different scenes; give one of them.");
+        }
+
         return o with { Sets = sets };
+    }
+
+    /// <summary>
+    /// Why a <c>--set</c> key is refused, or null: a key of a group no known setting has ("nosuch.key"), or one a
+    /// letter or two away from a known setting (a typo). Other keys of a known group ("showcase.…") pass, because
+    /// test and demo settings live there without a shipped default.
+    /// </summary>
+    private static string? RefuseSetting(string key, IReadOnlyCollection<string> known)
+    {
+        if (known.Contains(key))
+        {
+            return null;
+        }
+
+        var near = known.Select(k => (Key: k, Distance: EditDistance(key, k)))
+            .Where(k => k.Distance <= 2)
+            .OrderBy(k => k.Distance)
+            .ThenBy(k => k.Key, StringComparer.Ordinal)
+            .Select(k => k.Key)
+            .FirstOrDefault();
+        if (near is not null)
+        {
+            return $"--set: there is no setting '{key}'. Did you mean '{near}'?";
+        }
+
+        var dot = key.IndexOf('.', StringComparison.Ordinal);
+        var group = dot > 0 ? key[..(dot + 1)] : null;
+        if (group is not null && known.Any(k => k.StartsWith(group, StringComparison.Ordinal)))
+        {
+            return null;
+        }
+
+        return $"--set: there is no setting '{key}'. Known settings: {string.Join(", ", known.Order(StringComparer.Ordinal))}.";
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
     }
 
     private static int PositiveInt(string option, string text)

@@ -20,7 +20,7 @@ public static class Program
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args);
+            options = DesktopOptions.Parse(args, ShippedSettingKeys());
         }
         catch (FormatException ex)
         {
@@ -36,7 +36,16 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             Console.WriteLine($"data folder: {dataFolder}");
             Console.WriteLine($"log file:    {FileLogSink.PathIn(dataFolder)} (and standard error)");
+            Console.WriteLine($"settings:    {string.Join(", ", ShippedSettingKeys())} (--set key=value, or settings.json in the data folder)");
             return 0;
+        }
+
+        // Nothing could be saved in an unusable folder; say which and why rather than run as if another copy held it.
+        if (DataFolder.FindProblem(dataFolder) is { } problem)
+        {
+            Console.Error.WriteLine($"The save folder {dataFolder} cannot be used: {problem}. " +
+                $"Point {DataFolder.Option} DIR (or {DataFolder.EnvironmentVariable}) at a folder you can write.");
+            return 1;
         }
 
         var console = new ConsoleLogSink();
@@ -47,19 +56,31 @@ public static class Program
             Log.AddSink(fileLog);
         }
 
-        Settings.Use(Settings.Load(AppContext.BaseDirectory, dataFolder, args));
+        Settings.Use(Settings.Load(ShippedFolder, dataFolder, args));
         SystemInfo.UseCommandLine(args);
+        UrlOpener.Use(new ProcessUrlOpener());
+        if (options.Language is null && SystemInfo.TryParseLanguage(Settings.Get(DesktopOptions.LanguageSetting, ""), out var saved))
+        {
+            SystemInfo.OverrideLanguage(saved);
+        }
+
         using var store = PreferencesStore.Open(dataFolder);
         Preferences.Use(store);
         Log.Info($"Data folder: {dataFolder}");
+        using var signals = QuitSignals.Install();
 
         try
         {
             return Run(options);
         }
+        catch (WindowUnavailableException ex)
+        {
+            Log.Error(ex.Message);
+            return 1;
+        }
         catch (Exception ex)
         {
-            Log.Error("The game stopped on an error.", ex);
+            Log.Error($"The game stopped on an error: {ex.Message}" + (fileLog is null ? "" : $" (details in {fileLog.Path})"), ex);
             return 1;
         }
         finally
@@ -67,6 +88,13 @@ public static class Program
             store.Flush();
         }
     }
+
+    /// <summary>The shipped settings file sits with the built-in assets.</summary>
+    private static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>The setting names the game knows: those of the shipped settings file.</summary>
+    private static IReadOnlyCollection<string> ShippedSettingKeys()
+        => SettingsTable.Load(Path.Combine(ShippedFolder, Settings.FileName), null, null, null).Keys.ToArray();
 
     private static int Run(DesktopOptions options)
     {
@@ -107,8 +135,11 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        ScrollGalleryScene.Register();
+        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
+            : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
+            : ShowcaseScene.Name);
         host.Run();
-        return 0;
+        return host.ScreenshotFailed ? 1 : 0;
     }
 }

@@ -56,7 +56,6 @@ public sealed class DesktopHost : IDisposable
     private int _minimisedAtFrame;
     private bool _focused = true;
     private string? _pendingScreenshot;
-    private int _captures;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -83,6 +82,9 @@ public sealed class DesktopHost : IDisposable
     public event Action<Letterbox>? ScreenChanged;
 
     public int FrameCount { get; private set; }
+
+    /// <summary>True when a screenshot asked for could not be written (the reason was logged).</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Milliseconds of work per frame (input, game frame, drawing), excluding the wait for the frame rate.</summary>
     public IReadOnlyList<double> WorkTimes => _workMs;
@@ -117,12 +119,19 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var probe = DisplayProbe.EnsureDisplay();
+        try
         {
-            // Raylib crashes rather than fail when GLFW finds no X display.
-            throw new InvalidOperationException("There is no display (DISPLAY is not set): the window cannot open. Run under a desktop session or xvfb-run.");
+            OpenWindow();
         }
+        finally
+        {
+            DisplayProbe.Close(probe);
+        }
+    }
 
+    private void OpenWindow()
+    {
         var (width, height) = InitialSize(_options, TryPreferences());
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.
@@ -131,7 +140,7 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = RL.IsWindowReady();
         if (!_windowOpen)
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new WindowUnavailableException("The window could not be opened (is there a display with OpenGL?).");
         }
 
         RL.SetExitKey(KeyboardKey.Null);
@@ -145,14 +154,14 @@ public sealed class DesktopHost : IDisposable
         Audio = new RaylibAudioDevice(_options.Audio);
         AudioOutput.Use(Audio);
         TextWidget.Measurer = Fonts;
-        ScreenCapture.ReleaseHandler = ReleaseCapture;
-        SceneManager.SceneLoaded += PreloadTexts;
+        ScreenCapture.ReleaseHandler = _renderer.Targets.ReleaseCapture;
+        SceneManager.SceneBuilt += PreloadTexts;
         _focused = RL.IsWindowFocused();
         UpdateScreen(force: true);
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, game area {Screen.Width}x{Screen.Height}.");
     }
 
-    /// <summary>A new scene's texts go into the font atlases in one build per font, before its first frame.</summary>
+    /// <summary>A new scene's texts go into the font atlases in one build per font, once built and before it wakes.</summary>
     private void PreloadTexts(Scene scene)
     {
         var byFont = new Dictionary<FontAsset, List<string>>();
@@ -249,6 +258,11 @@ public sealed class DesktopHost : IDisposable
 
         Application.NotifyQuit();
         RememberSize();
+        if (_renderer is { } r)
+        {
+            Log.Info($"GPU pictures alive at quit: {r.Targets.LiveCaptures} captures, {r.Targets.LiveTargets} off-screen, {r.LiveTextureCount} textures in all.");
+        }
+
         if (_options.MaxFrames is not null && _workMs.Count > 0)
         {
             Log.Info($"Frames: {FrameCount}; median work {Median(_workMs):F2} ms, median frame {Median(_periodMs):F2} ms.");
@@ -268,7 +282,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        SceneManager.SceneLoaded -= PreloadTexts;
+        SceneManager.SceneBuilt -= PreloadTexts;
+        _renderer?.Dispose();
         Fonts.Dispose();
         Textures.Dispose();
         Audio?.Dispose();
@@ -319,7 +334,7 @@ public sealed class DesktopHost : IDisposable
         Platform.Screen.SetSize(box.Width, box.Height);
         if (!force)
         {
-            Log.Info($"Game area {box.Width}x{box.Height} at {box.X},{box.Y} in a {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window.");
+            Log.Info($"Game area {box.Width}x{box.Height} at {box.X},{box.Y} in a {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window. (Window pixels from the top-left.)");
         }
 
         ScreenChanged?.Invoke(box);
@@ -374,26 +389,33 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
             }
 
-            if (!RL.ExportImage(image, path))
+            if (!RL.ExportImage(image, full))
             {
-                Log.Warning($"The screenshot could not be written to {path}.");
+                ScreenshotFailed = true;
+                Log.Error($"The screenshot could not be written to {full}.");
             }
             else
             {
-                Log.Info($"Screenshot saved: {path}");
+                Log.Info($"Screenshot saved: {full}");
             }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotFailed = true;
+            Log.Error($"The screenshot could not be written to {path}: {ex.Message}");
         }
         finally
         {
@@ -402,35 +424,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The game's area as it is drawn now, as a picture (kept as a texture until released).</summary>
-    private Picture CaptureScreen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
-        try
-        {
-            var box = Screen;
-            var region = new Rectangle(box.X, box.Y, Math.Min(box.Width, image.Width - box.X), Math.Min(box.Height, image.Height - box.Y));
-            RL.ImageCrop(ref image, region);
-            var texture = RL.LoadTextureFromImage(image);
-            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new Picture($"ScreenCapture {++_captures}", "", texture.Width, texture.Height, new RectI(0, 0, texture.Width, texture.Height))
-            {
-                BackendHandle = texture,
-            };
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
-
-    private static void ReleaseCapture(Picture picture)
-    {
-        if (picture.BackendHandle is Texture2D texture)
-        {
-            RL.UnloadTexture(texture);
-        }
-    }
+    private Picture CaptureScreen() => _renderer!.Targets.CaptureScreen(Screen);
 
     private void RememberSize()
     {

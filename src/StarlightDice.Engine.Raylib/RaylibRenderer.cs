@@ -4,23 +4,54 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = StarlightDice.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
+using Material = StarlightDice.Engine.Rendering.Material;
 
 namespace StarlightDice.Engine.Raylib;
 
-/// <summary>Draws a frame's draw list into the letterboxed area of the window.</summary>
-public sealed class RaylibRenderer
+/// <summary>
+/// Draws a frame's draw list into the letterboxed area of the window. Target commands switch drawing into
+/// off-screen pictures (render textures, their commands scaled from screen pixels to the picture's size) and
+/// back; quads with a material draw through its shader pass.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
 {
+    // GL blend factors and equation, for pictures drawn into off-screen pictures.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private static readonly RlColor CubeBody = new(255, 244, 222, 255);
     private readonly RaylibTextures _textures;
     private readonly RaylibFonts _fonts;
     private readonly CubeFace[] _faces = new CubeFace[CubeGeometry.FaceCount];
     private Vector4 _activeClip;
     private Letterbox _box;
+    private Letterbox _screenBox;
+    private RenderTarget? _into;
+    private bool _offscreen;
+    private bool _skip;
+    private Vector2 _scale = Vector2.One;
 
     public RaylibRenderer(RaylibTextures textures, RaylibFonts fonts)
     {
         _textures = textures;
         _fonts = fonts;
+    }
+
+    /// <summary>Shader programs of the materials drawn.</summary>
+    public RaylibMaterials Materials { get; } = new();
+
+    /// <summary>Render textures of off-screen pictures and captured screens.</summary>
+    public RaylibRenderTargets Targets { get; } = new();
+
+    /// <summary>GPU textures alive: picture files, captures and off-screen pictures.</summary>
+    public int LiveTextureCount => _textures.LoadedCount + Targets.LiveCaptures + Targets.LiveTargets;
+
+    public void Dispose()
+    {
+        Materials.Dispose();
+        Targets.Dispose();
     }
 
     /// <summary>Commands drawn in the last frame.</summary>
@@ -30,6 +61,12 @@ public sealed class RaylibRenderer
     public void Render(DrawList list, Letterbox box)
     {
         _box = box;
+        _screenBox = box;
+        _into = null;
+        _offscreen = false;
+        _skip = false;
+        _scale = Vector2.One;
+        Targets.Sweep();
         // One fill when the game area is the whole window; black bars and the area's colour otherwise.
         var whole = box.X == 0 && box.Y == 0 && box.Width >= RL.GetScreenWidth() && box.Height >= RL.GetScreenHeight();
         RL.ClearBackground(whole ? ToRl(list.Background) with { A = 255 } : RlColor.Black);
@@ -55,6 +92,17 @@ public sealed class RaylibRenderer
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.Target)
+            {
+                SwitchTarget(c);
+                continue;
+            }
+
+            if (_skip)
+            {
+                continue;
+            }
+
             SetClip(c.HasClip ? Intersect(c.Clip, new Vector4(0, 0, box.Width, box.Height)) : new Vector4(0, 0, box.Width, box.Height));
             if (_activeClip.Z <= 0 || _activeClip.W <= 0)
             {
@@ -88,8 +136,79 @@ public sealed class RaylibRenderer
         }
 
         RL.EndScissorMode();
+        if (_offscreen)
+        {
+            LeaveTarget();
+        }
+
         Rlgl.EnableBackfaceCulling();
         LastCommandCount = items.Length;
+    }
+
+    /// <summary>Draws from here on into a target (or back onto the screen), clearing it if asked.</summary>
+    private void SwitchTarget(in DrawCommand c)
+    {
+        RL.EndScissorMode();
+        _activeClip = default;
+        if (_offscreen)
+        {
+            LeaveTarget();
+        }
+
+        _skip = false;
+        _into = c.Target;
+        if (c.Target is { } target)
+        {
+            if (Targets.Get(target) is not { } texture)
+            {
+                _skip = true;
+                return;
+            }
+
+            RL.BeginTextureMode(texture);
+            _offscreen = true;
+            if (c.ClearTarget)
+            {
+                RL.ClearBackground(ToRl(c.Color));
+            }
+
+            // Commands are in screen pixels: scale them to the picture, which has no letterbox margins.
+            _box = new Letterbox(0, 0, _screenBox.Width, _screenBox.Height);
+            _scale = new Vector2(target.Width / (float)Math.Max(1, _screenBox.Width), target.Height / (float)Math.Max(1, _screenBox.Height));
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(_scale.X, _scale.Y, 1);
+            // Colour blends as usual; coverage adds up, so the picture's alpha is how much was drawn there.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else if (c.ClearTarget)
+        {
+            var whole = _screenBox.X == 0 && _screenBox.Y == 0 && _screenBox.Width >= RL.GetScreenWidth() && _screenBox.Height >= RL.GetScreenHeight();
+            RL.DrawRectangle(_screenBox.X, _screenBox.Y, _screenBox.Width, _screenBox.Height, whole ? ToRl(c.Color) with { A = 255 } : ToRl(c.Color));
+        }
+    }
+
+    private void LeaveTarget()
+    {
+        RL.EndBlendMode();
+        Rlgl.PopMatrix();
+        RL.EndTextureMode();
+        _offscreen = false;
+        _box = _screenBox;
+        _scale = Vector2.One;
+    }
+
+    /// <summary>Blend mode of the surface drawn into now.</summary>
+    private void RestoreBlend()
+    {
+        if (_offscreen)
+        {
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            RL.EndBlendMode();
+        }
     }
 
     private void SetClip(Vector4 clip)
@@ -106,6 +225,13 @@ public sealed class RaylibRenderer
         }
 
         var (x, y, w, h) = _box.ScreenRectToWindow(clip);
+        if (_offscreen)
+        {
+            // The scissor is in the picture's own pixels, unscaled by the matrix.
+            RL.BeginScissorMode((int)MathF.Floor(x * _scale.X), (int)MathF.Floor(y * _scale.Y), (int)MathF.Ceiling(w * _scale.X), (int)MathF.Ceiling(h * _scale.Y));
+            return;
+        }
+
         RL.BeginScissorMode(x, y, w, h);
     }
 
@@ -127,16 +253,21 @@ public sealed class RaylibRenderer
 
         uint textureId;
         Vector4 uv;
+        Texture2D source = default;
+        var premultiplied = false;
         if (c.Picture is { } picture)
         {
-            var texture = _textures.Get(picture);
+            var texture = TextureOf(picture);
             if (texture is not { } t)
             {
                 return;
             }
 
             textureId = t.Id;
+            source = t;
             uv = PictureUv(picture, c.Uv, t);
+            // An off-screen picture holds colour already weighted by its coverage.
+            premultiplied = picture.Target is not null;
         }
         else
         {
@@ -144,8 +275,33 @@ public sealed class RaylibRenderer
             uv = new Vector4(0, 0, 1, 1);
         }
 
+        var shaded = c.Material is { } material && Materials.Begin(material, c.Pass, source, TextureOf);
+        if (premultiplied)
+        {
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+
         var color = ToRl(c.Color);
         Quad(textureId, uv, c.P3, c.P2, c.P1, c.P0, color);
+        if (premultiplied)
+        {
+            RestoreBlend();
+        }
+
+        if (shaded)
+        {
+            RaylibMaterials.End();
+        }
+    }
+
+    private Texture2D? TextureOf(Picture picture)
+    {
+        if (picture.Target is { } target)
+        {
+            return Targets.Get(target) is { } rt ? rt.Texture : null;
+        }
+
+        return picture.IsReleased ? null : _textures.Get(picture);
     }
 
     /// <summary>Texture coordinates of part (u0, v0)–(u1, v1) of a picture's region; captured textures are stored upside down.</summary>
@@ -163,7 +319,7 @@ public sealed class RaylibRenderer
         var u1 = (r.X + (part.Z * r.Width)) / width;
         var v0 = (r.Y + (part.Y * r.Height)) / height;
         var v1 = (r.Y + (part.W * r.Height)) / height;
-        if (picture.BackendHandle is RenderTexture2D)
+        if (picture.Target is not null)
         {
             (v0, v1) = (1 - v0, 1 - v1);
         }
@@ -210,7 +366,7 @@ public sealed class RaylibRenderer
             var light = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -1f));
             var shade = Math.Clamp(0.55f + (0.45f * Vector3.Dot(face.Normal, light)), 0.55f, 1f);
             var tint = c.Color * new EngineColor(shade, shade, shade);
-            if (c.Picture is { } bodyPicture && _textures.Get(bodyPicture) is { } bodyTexture)
+            if (c.Picture is { } bodyPicture && TextureOf(bodyPicture) is { } bodyTexture)
             {
                 Quad(bodyTexture.Id, PictureUv(bodyPicture, new Vector4(0, 0, 1, 1), bodyTexture), centre + face.TopLeft, centre + face.TopRight, centre + face.BottomRight, centre + face.BottomLeft, ToRl(tint));
             }
@@ -221,7 +377,7 @@ public sealed class RaylibRenderer
             }
 
             var picture = c.CubeFaces is { Length: > 0 } faces && face.Face < faces.Length ? faces[face.Face] : null;
-            if (picture is not null && _textures.Get(picture) is { } texture)
+            if (picture is not null && TextureOf(picture) is { } texture)
             {
                 // The face picture sits a little inside the edge, so the cream body frames it.
                 const float inset = 0.08f;

@@ -3,22 +3,34 @@ using StarlightDice.DataTool;
 
 const string Usage = """
     usage: starlight-data <command>
-      import <sheets-folder> <SpecData.json>   read the CSV sheets (version.csv, option.csv … dialog.csv) into the JSON copy
+      import <sheets-folder> <SpecData.json> [--force]
+                                               read the CSV sheets (version.csv, option.csv … dialog.csv) into the JSON copy;
+                                               when lint finds problems nothing is written (--force writes anyway)
       export <SpecData.json> <sheets-folder>   write the JSON copy as CSV sheets for editing in a spreadsheet
       lint   <SpecData.json>                   check ids, references, texts, placements, options and versions
       serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
+                                               (the game's settings spec.host and spec.documentKey point at it)
     """;
 
 try
 {
     switch (args)
     {
-        case ["import", var folder, var output]:
+        case ["import", var folder, var output, .. var flags] when flags is [] or ["--force"]:
         {
             var data = SpecSheets.Import(folder);
+            var problems = SpecLinter.Lint(data).Select(p => ProblemLocator.Locate(p, data)).ToList();
+            if (problems.Count > 0 && flags is [])
+            {
+                Report(problems);
+                Console.Error.WriteLine($"import: {output} was not written; fix the sheets, or pass --force to write it anyway");
+                return 1;
+            }
+
             File.WriteAllText(output, SpecDataJson.Write(data, indented: true));
             Console.WriteLine($"wrote {output}");
-            return Report(SpecLinter.Lint(data), warnOnly: true);
+            Report(problems);
+            return 0;
         }
 
         case ["export", var input, var folder]:
@@ -27,26 +39,32 @@ try
             return 0;
 
         case ["lint", var input]:
-            return Report(SpecLinter.Lint(SpecDataJson.Read(File.ReadAllText(input))), warnOnly: false);
+            return Report(SpecLinter.Lint(SpecDataJson.Read(File.ReadAllText(input))));
 
         case ["serve", var folder, .. var rest]:
         {
             var port = 8765;
             var key = "local";
-            for (var i = 0; i + 1 < rest.Length; i += 2)
+            for (var i = 0; i < rest.Length; i += 2)
             {
+                var value = i + 1 < rest.Length ? rest[i + 1] : null;
                 switch (rest[i])
                 {
-                    case "--port": port = int.Parse(rest[i + 1]); break;
-                    case "--key": key = rest[i + 1]; break;
-                    default: Console.Error.WriteLine(Usage); return 2;
+                    case "--port" when int.TryParse(value, out var p) && p is > 0 and < 65536: port = p; break;
+                    case "--key" when !string.IsNullOrWhiteSpace(value): key = value; break;
+                    default:
+                        Console.Error.WriteLine($"error: serve does not take '{string.Join(' ', rest[i..])}'");
+                        Console.Error.WriteLine(Usage);
+                        return 2;
                 }
             }
 
             using var server = new SheetServer(folder, key, port);
             server.Start();
+            var host = server.Prefix.TrimEnd('/');
             Console.WriteLine($"serving {folder} at {server.Prefix}spreadsheets/d/e/{key}/pub?gid=0&single=true&output=csv");
-            Console.WriteLine($"run the game with STARLIGHT_SPREADSHEET_HOST={server.Prefix.TrimEnd('/')} STARLIGHT_DOCUMENT_KEY={key}; Ctrl+C stops");
+            Console.WriteLine($"point the game at it: dotnet run --project src/StarlightDice.Desktop -- --set spec.host={host} --set spec.documentKey={key}");
+            Console.WriteLine("(settings spec.host and spec.documentKey; the game downloads the tables while it boots.) Ctrl+C stops.");
             var stop = new ManualResetEventSlim();
             Console.CancelKeyPress += (_, e) =>
             {
@@ -62,13 +80,30 @@ try
             return 2;
     }
 }
-catch (Exception e) when (e is SpecReadException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+catch (Exception e) when (e is SpecReadException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException
+                              or System.Text.Json.JsonException or System.Net.HttpListenerException)
 {
     Console.Error.WriteLine($"error: {e.Message}");
     return 1;
 }
+catch (Exception e)
+{
+    // Anything else is our fault: one line for the user, the whole story in a file for the report.
+    var log = Path.Combine(Path.GetTempPath(), "starlight-data.log");
+    try
+    {
+        File.AppendAllText(log, $"{DateTimeOffset.UtcNow:O} {string.Join(' ', args)}{Environment.NewLine}{e}{Environment.NewLine}");
+    }
+    catch (IOException)
+    {
+        log = "(no log file)";
+    }
 
-static int Report(List<string> problems, bool warnOnly)
+    Console.Error.WriteLine($"error: {e.GetType().Name}: {e.Message} (details in {log})");
+    return 1;
+}
+
+static int Report(List<string> problems)
 {
     foreach (var problem in problems)
     {
@@ -76,5 +111,5 @@ static int Report(List<string> problems, bool warnOnly)
     }
 
     Console.WriteLine(problems.Count == 0 ? "lint: clean" : $"lint: {problems.Count} problem(s)");
-    return problems.Count == 0 || warnOnly ? 0 : 1;
+    return problems.Count == 0 ? 0 : 1;
 }

@@ -10,10 +10,21 @@ public sealed class SceneLoadOperation
     /// <summary>While false the load stops at 0.9 and the old scenes stay.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
-    /// <summary>0 to 0.9 while loading; 1 once the scene replaced the old ones.</summary>
+    /// <summary>0 to 0.9 while building (0.9 once built); 1 once the scene replaced the old ones.</summary>
     public float Progress { get; internal set; }
+
+    /// <summary>The builder has finished; the scene waits asleep for activation.</summary>
+    public bool IsBuilt { get; internal set; }
 
     public bool IsDone { get; internal set; }
 
-    internal int FramesLoading { get; set; }
+    /// <summary>Frames the load has been advanced in.</summary>
+    public int FramesLoading { get; internal set; }
+
+    /// <summary>Builder steps run so far.</summary>
+    public int StepsDone { get; internal set; }
+
+    internal Scene? Scene { get; set; }
+
+    internal System.Collections.IEnumerator? Steps { get; set; }
 }

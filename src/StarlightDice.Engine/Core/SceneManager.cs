@@ -1,3 +1,4 @@
+using System.Collections;
 using StarlightDice.Engine.Diagnostics;
 
 namespace StarlightDice.Engine;
@@ -5,20 +6,48 @@ namespace StarlightDice.Engine;
 /// <summary>
 /// Scenes by name, each built by a registered builder. Loading a scene replaces the loaded ones: every object
 /// that is not persistent is destroyed, persistent objects with their components, routines and pending
-/// delayed calls survive.
+/// delayed calls survive. A background load builds the new scene asleep over as many frames as its builder
+/// takes (a stepped builder yields between steps; steps run within <see cref="BuildBudgetMilliseconds"/> per
+/// frame), then waits for activation; only the activation (old scenes out, new one woken) is one frame's work.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<Scene, IEnumerator>> Builders = new(StringComparer.Ordinal);
 
-    /// <summary>Registers how to build a scene. Builders survive static resets: they are content, not state.</summary>
+    static SceneManager() => StaticReset.Register(static () => BuildBudgetMilliseconds = DefaultBuildBudgetMilliseconds);
+
+    public const double DefaultBuildBudgetMilliseconds = 6;
+
+    /// <summary>
+    /// Real time a background load may spend on its builder's steps in one frame; at least one step runs per
+    /// frame, so 0 means one step a frame.
+    /// </summary>
+    public static double BuildBudgetMilliseconds { get; set; } = DefaultBuildBudgetMilliseconds;
+
+    /// <summary>Registers how to build a scene, in one go. Builders survive static resets: they are content, not state.</summary>
     public static void RegisterBuilder(string sceneName, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        RegisterSteppedBuilder(sceneName, scene => Once(build, scene));
+    }
+
+    /// <summary>
+    /// Registers a builder that yields between steps of its work (null, or a float 0–1 for how far it is), so a
+    /// background load spreads it over frames. Loaded at once, all steps run in one call.
+    /// </summary>
+    public static void RegisterSteppedBuilder(string sceneName, Func<Scene, IEnumerator> build)
     {
         ArgumentNullException.ThrowIfNull(build);
         lock (Builders)
         {
             Builders[sceneName] = build;
         }
+    }
+
+    private static IEnumerator Once(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield break;
     }
 
     public static bool HasBuilder(string sceneName)
@@ -48,14 +77,39 @@ public static class SceneManager
         remove => EngineState.SceneLoaded -= value;
     }
 
+    /// <summary>
+    /// Raised when a scene's builder has finished, while the scene is still asleep and the old ones still show
+    /// (a background load raises it frames before activation): the place for work such as font atlases.
+    /// </summary>
+    public static event Action<Scene>? SceneBuilt
+    {
+        add => EngineState.SceneBuilt += value;
+        remove => EngineState.SceneBuilt -= value;
+    }
+
     /// <summary>Loads a scene at once in single mode.</summary>
     public static Scene LoadScene(string sceneName)
     {
         var build = GetBuilder(sceneName);
-        return Replace(sceneName, build);
+        // At once, the old scenes go first: the builder never meets their objects.
+        UnloadAll();
+        var scene = new Scene(sceneName, isLoaded: false);
+        EngineState.Loaded.Add(scene);
+        EngineState.ActiveScene = scene;
+        var steps = build(scene);
+        while (Step(scene, steps, out _))
+        {
+        }
+
+        EngineState.RaiseSceneBuilt(scene);
+        Activate(scene);
+        return scene;
     }
 
-    /// <summary>Starts loading a scene in the background; it replaces the old ones in a later frame, once activation is allowed.</summary>
+    /// <summary>
+    /// Starts loading a scene in the background: from the next frame its builder runs step by step, asleep;
+    /// once built it replaces the old ones in the first frame activation is allowed.
+    /// </summary>
     public static SceneLoadOperation LoadSceneAsync(string sceneName)
     {
         GetBuilder(sceneName);
@@ -106,14 +160,19 @@ public static class SceneManager
         root.UpdateActiveInHierarchy();
     }
 
-    /// <summary>The first live component of type T (or derived) on an active node of the loaded scenes or persistent objects.</summary>
+    /// <summary>
+    /// The first live component of type T (or derived) on an active node of the loaded scenes or persistent
+    /// objects, depth first in scene order; allocates nothing.
+    /// </summary>
     public static T? FindFirst<T>() where T : class
     {
-        foreach (var scene in ScenesToSearch())
+        var loaded = EngineState.Loaded;
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootList)
+            var roots = (s < loaded.Count ? loaded[s] : EngineState.Persistent).RootList;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindIn<T>(root);
+                var found = FindIn<T>(roots[r]);
                 if (found is not null)
                 {
                     return found;
@@ -128,31 +187,60 @@ public static class SceneManager
     public static List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var scene in ScenesToSearch())
+        FindAll(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every live component of type T on active nodes, in scene order.</summary>
+    public static void FindAll<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var loaded = EngineState.Loaded;
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootList)
+            var roots = (s < loaded.Count ? loaded[s] : EngineState.Persistent).RootList;
+            for (var r = 0; r < roots.Count; r++)
             {
-                if (root.ActiveInHierarchy)
+                if (roots[r].ActiveInHierarchy)
                 {
-                    list.AddRange(root.GetComponentsInChildren<T>());
+                    roots[r].CollectInChildren(results, includeInactive: false);
+                }
+            }
+        }
+    }
+
+    /// <summary>Finds an active root or descendant node by name in the loaded scenes (depth first); allocates nothing.</summary>
+    public static Node? FindNode(string name)
+    {
+        var loaded = EngineState.Loaded;
+        for (var s = 0; s <= loaded.Count; s++)
+        {
+            var roots = (s < loaded.Count ? loaded[s] : EngineState.Persistent).RootList;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                if (FindNodeIn(roots[r], name) is { } found)
+                {
+                    return found;
                 }
             }
         }
 
-        return list;
+        return null;
     }
 
-    /// <summary>Finds an active root or descendant node by name in the loaded scenes.</summary>
-    public static Node? FindNode(string name)
+    private static Node? FindNodeIn(Node node, string name)
     {
-        foreach (var scene in ScenesToSearch())
+        if (node.Name == name && node.ActiveInHierarchy)
         {
-            foreach (var node in scene.AllNodes())
+            return node;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (FindNodeIn(node.GetChild(i), name) is { } found)
             {
-                if (node.Name == name && node.ActiveInHierarchy)
-                {
-                    return node;
-                }
+                return found;
             }
         }
 
@@ -184,16 +272,6 @@ public static class SceneManager
         return null;
     }
 
-    private static IEnumerable<Scene> ScenesToSearch()
-    {
-        foreach (var scene in EngineState.Loaded)
-        {
-            yield return scene;
-        }
-
-        yield return EngineState.Persistent;
-    }
-
     internal static Scene SceneForNewRoots() => ActiveScene;
 
     private static Scene EnsureDefaultScene()
@@ -204,7 +282,7 @@ public static class SceneManager
         return scene;
     }
 
-    private static Action<Scene> GetBuilder(string sceneName)
+    private static Func<Scene, IEnumerator> GetBuilder(string sceneName)
     {
         lock (Builders)
         {
@@ -217,7 +295,7 @@ public static class SceneManager
         throw new InvalidOperationException($"No scene named '{sceneName}' is registered.");
     }
 
-    /// <summary>Advances background loads; called once per frame by the loop.</summary>
+    /// <summary>Advances the first background load; called once per frame by the loop.</summary>
     internal static void AdvanceLoads()
     {
         if (EngineState.PendingLoads.Count == 0)
@@ -227,20 +305,85 @@ public static class SceneManager
 
         var op = EngineState.PendingLoads[0];
         op.FramesLoading++;
-        op.Progress = Math.Min(0.9f, op.FramesLoading * 0.45f);
-        if (op.Progress >= 0.9f && op.AllowSceneActivation)
+        if (!op.IsBuilt)
+        {
+            if (op.Scene is null)
+            {
+                op.Scene = new Scene(op.SceneName, isLoaded: false);
+                op.Steps = GetBuilder(op.SceneName)(op.Scene);
+            }
+
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var budget = BuildBudgetMilliseconds;
+            while (true)
+            {
+                var more = Step(op.Scene, op.Steps!, out var reported);
+                op.StepsDone++;
+                op.Progress = 0.9f * (reported is { } r ? Math.Clamp(r, 0f, 1f) : 1f - (1f / (op.StepsDone + 1)));
+                if (!more)
+                {
+                    op.IsBuilt = true;
+                    op.Progress = 0.9f;
+                    op.Steps = null;
+                    EngineState.RaiseSceneBuilt(op.Scene);
+                    break;
+                }
+
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budget)
+                {
+                    break;
+                }
+            }
+
+            // Activation gets a frame of its own: built and woken in one frame would be one long frame again.
+            return;
+        }
+
+        if (op.AllowSceneActivation)
         {
             EngineState.PendingLoads.RemoveAt(0);
-            Replace(op.SceneName, GetBuilder(op.SceneName));
+            Activate(op.Scene!);
             op.Progress = 1f;
             op.IsDone = true;
         }
     }
 
-    private static Scene Replace(string sceneName, Action<Scene> build)
+    /// <summary>Runs one step of a builder with new roots going to the scene; false once the builder is done.</summary>
+    private static bool Step(Scene scene, IEnumerator steps, out float? progress)
+    {
+        progress = null;
+        var previous = EngineState.Building;
+        EngineState.Building = scene;
+        try
+        {
+            if (!steps.MoveNext())
+            {
+                return false;
+            }
+
+            progress = steps.Current as float?;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building scene '{scene.Name}' failed: {ex.Message}", ex);
+            return false;
+        }
+        finally
+        {
+            EngineState.Building = previous;
+        }
+    }
+
+    private static void UnloadAll(Scene? except = null)
     {
         foreach (var old in EngineState.Loaded.ToArray())
         {
+            if (ReferenceEquals(old, except))
+            {
+                continue;
+            }
+
             foreach (var root in old.RootList.ToArray())
             {
                 Node.Destroy(root);
@@ -250,25 +393,17 @@ public static class SceneManager
         }
 
         EngineState.Loaded.Clear();
-        // Built unloaded so that nothing wakes half-built; then every root wakes in order, as a loaded scene does.
-        var scene = new Scene(sceneName, isLoaded: false);
+    }
+
+    /// <summary>Destroys the loaded scenes' objects and wakes the built scene in their place.</summary>
+    private static void Activate(Scene scene)
+    {
+        UnloadAll(except: scene);
+        EngineState.Loaded.Clear();
         EngineState.Loaded.Add(scene);
         EngineState.ActiveScene = scene;
-        var previous = EngineState.Building;
-        EngineState.Building = scene;
-        try
-        {
-            build(scene);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Building scene '{sceneName}' failed: {ex.Message}", ex);
-        }
-        finally
-        {
-            EngineState.Building = previous;
-        }
 
+        // Every root wakes in order once the whole tree is active, so a creation hook sees its whole scene.
         scene.IsLoaded = true;
         var roots = scene.RootList.ToArray();
         var woken = new List<Node>();
@@ -280,6 +415,5 @@ public static class SceneManager
         Node.WakeNodes(woken);
 
         EngineState.RaiseSceneLoaded(scene);
-        return scene;
     }
 }

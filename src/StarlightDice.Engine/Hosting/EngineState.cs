@@ -13,8 +13,11 @@ internal static class EngineState
     internal static readonly ComponentRegistry Components = new();
     internal static readonly RoutineScheduler Routines = new();
     internal static event Action<Scene>? SceneLoaded;
+    internal static event Action<Scene>? SceneBuilt;
 
     internal static void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+
+    internal static void RaiseSceneBuilt(Scene scene) => SceneBuilt?.Invoke(scene);
 
     internal static void Reset()
     {
@@ -39,6 +42,7 @@ internal static class EngineState
         Components.Clear();
         Routines.Clear();
         SceneLoaded = null;
+        SceneBuilt = null;
         Clock = null;
         ClockStart = 0;
         Time.Reset();

@@ -11,11 +11,13 @@ public static class ScreenCapture
 {
     private static readonly List<Action<Picture>> Pending = [];
     private static int _count;
+    private static int _live;
 
     static ScreenCapture() => StaticReset.Register(static () =>
     {
         Pending.Clear();
         _count = 0;
+        _live = 0;
         ReleaseHandler = null;
     });
 
@@ -23,6 +25,9 @@ public static class ScreenCapture
     public static Action<Picture>? ReleaseHandler { get; set; }
 
     public static int PendingCount => Pending.Count;
+
+    /// <summary>Captured pictures handed out and not yet released (a leak check; headless pictures count too).</summary>
+    public static int LiveCount => _live;
 
     /// <summary>Asks for the screen as it looks at the end of this frame.</summary>
     public static void Capture(Action<Picture> onCaptured)
@@ -44,6 +49,8 @@ public static class ScreenCapture
         foreach (var callback in callbacks)
         {
             var picture = capture();
+            picture.IsCapture = true;
+            _live++;
             try
             {
                 callback(picture);
@@ -59,15 +66,20 @@ public static class ScreenCapture
     public static Picture BlankPicture()
         => new($"ScreenCapture {++_count}", "", Screen.Width, Screen.Height, new RectI(0, 0, Screen.Width, Screen.Height)) { PixelsPerUnit = 100f };
 
-    /// <summary>Frees a captured picture's pixels; drawing it afterwards draws nothing.</summary>
+    /// <summary>
+    /// Frees a captured picture's pixels; drawing it afterwards draws nothing. A second call, or a picture that
+    /// is not a capture (a loaded file shared by others), does nothing.
+    /// </summary>
     public static void Release(Picture? picture)
     {
-        if (picture is null)
+        if (picture is null || !picture.IsCapture || picture.Released)
         {
             return;
         }
 
         ReleaseHandler?.Invoke(picture);
         picture.BackendHandle = null;
+        picture.Released = true;
+        _live--;
     }
 }

@@ -55,6 +55,48 @@ public sealed class Camera : Component
 
     public float FarClipPlane { get; set; } = 1000f;
 
+    /// <summary>
+    /// The off-screen picture the camera draws into instead of the screen (none = the screen). The camera's
+    /// <see cref="Rect"/> still places it, as a part of that picture. The target's owner releases it.
+    /// </summary>
+    public RenderTarget? TargetTexture { get; set; }
+
+    /// <summary>
+    /// A material run over the camera's picture before it reaches its destination, pass by pass, each pass reading
+    /// the one before it. The camera keeps two screen-sized pictures for it while it is set, released when the
+    /// material is taken away, the screen changes size, or the camera goes.
+    /// </summary>
+    public Material? ScreenMaterial { get; set; }
+
+    // The pictures a screen material reads and writes, alternately.
+    private RenderTarget? _bufferA;
+    private RenderTarget? _bufferB;
+
+    /// <summary>Screen-sized buffers for the screen material, made or remade as the screen's size asks.</summary>
+    internal (RenderTarget A, RenderTarget B) EffectBuffers()
+    {
+        var w = Screen.Width;
+        var h = Screen.Height;
+        if (_bufferA is null || _bufferA.Width != w || _bufferA.Height != h || _bufferA.IsReleased || _bufferB!.IsReleased)
+        {
+            ReleaseBuffers();
+            _bufferA = new RenderTarget(w, h, $"{Node.Name} screen A");
+            _bufferB = new RenderTarget(w, h, $"{Node.Name} screen B");
+        }
+
+        return (_bufferA, _bufferB!);
+    }
+
+    internal void ReleaseBuffers()
+    {
+        _bufferA?.Release();
+        _bufferB?.Release();
+        _bufferA = null;
+        _bufferB = null;
+    }
+
+    internal bool HasBuffers => _bufferA is not null;
+
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? Main
     {
@@ -151,7 +193,22 @@ public sealed class Camera : Component
 
     protected override void OnEnable() => EnabledCameras.Add(this);
 
-    protected override void OnDisable() => EnabledCameras.Remove(this);
+    protected override void OnDisable()
+    {
+        EnabledCameras.Remove(this);
+        ReleaseBuffers();
+    }
 
-    protected override void OnDestroy() => EnabledCameras.Remove(this);
+    protected override void OnDestroy()
+    {
+        EnabledCameras.Remove(this);
+        ReleaseBuffers();
+    }
+
+    // A clone makes its own buffers.
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _bufferA = null;
+        _bufferB = null;
+    }
 }

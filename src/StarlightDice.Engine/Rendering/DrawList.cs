@@ -12,6 +12,12 @@ public enum DrawKind
 
     /// <summary>A die: a cube with six face pictures, turned by Euler degrees.</summary>
     Cube,
+
+    /// <summary>
+    /// From here on, commands draw into <see cref="DrawCommand.Target"/> (none = the screen), cleared first to
+    /// <see cref="DrawCommand.Color"/> when <see cref="DrawCommand.ClearTarget"/> is set.
+    /// </summary>
+    Target,
 }
 
 /// <summary>
@@ -62,15 +68,34 @@ public struct DrawCommand
     /// <summary>Screen rectangle outside which nothing of this command shows (scroll views); zero size = no clip.</summary>
     public Vector4 Clip;
 
+    /// <summary>A quad drawn through this material's pass <see cref="Pass"/> instead of plainly.</summary>
+    public Material? Material;
+    public int Pass;
+
+    /// <summary>For <see cref="DrawKind.Target"/>: where the following commands draw (none = the screen) and whether it is cleared.</summary>
+    public RenderTarget? Target;
+    public bool ClearTarget;
+
     public readonly bool HasClip => Clip.Z > 0 && Clip.W > 0;
 }
+
+/// <summary>The commands one camera added this frame: [<see cref="First"/>, <see cref="End"/>) of the list.</summary>
+public readonly record struct CameraSection(Camera Camera, int First, int End);
 
 /// <summary>The frame's drawing, filled in the draw phase, rendered by the backend and kept by the headless host.</summary>
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    private CameraSection[] _sections = new CameraSection[8];
+    private int _sectionCount;
 
     public int Count { get; private set; }
+
+    /// <summary>Each camera's part of the list, in drawing order (screen overlays come after the last).</summary>
+    public ReadOnlySpan<CameraSection> Sections => _sections.AsSpan(0, _sectionCount);
+
+    /// <summary>Whether some command draws off screen (a camera into a target, a screen material's passes).</summary>
+    public bool HasOffscreen { get; private set; }
 
     /// <summary>Colour behind everything.</summary>
     public Color Background { get; set; } = Color.Black;
@@ -79,7 +104,83 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        HasOffscreen = false;
+        if (_sectionCount > 0)
+        {
+            Array.Clear(_sections, 0, _sectionCount);
+            _sectionCount = 0;
+        }
+    }
+
+    internal void AddSection(Camera camera, int first)
+    {
+        if (_sectionCount == _sections.Length)
+        {
+            Array.Resize(ref _sections, _sections.Length * 2);
+        }
+
+        _sections[_sectionCount++] = new CameraSection(camera, first, Count);
+    }
+
+    /// <summary>Switches where the next commands draw (none = the screen), optionally clearing it.</summary>
+    public void AddTarget(RenderTarget? target, bool clear, Color clearColor)
+    {
+        ref var c = ref Add();
+        c.Kind = DrawKind.Target;
+        c.Target = target;
+        c.ClearTarget = clear;
+        c.Color = clearColor;
+        if (target is not null)
+        {
+            HasOffscreen = true;
+        }
+    }
+
+    /// <summary>
+    /// Gives the commands from <paramref name="first"/> to the end a material: pass 0 on them, then copies of them
+    /// for each further pass, in pass order. A broken or missing material leaves them plain.
+    /// </summary>
+    public void ApplyMaterial(int first, Material? material)
+    {
+        if (material is null || !material.IsUsable || first >= Count)
+        {
+            return;
+        }
+
+        var end = Count;
+        for (var i = first; i < end; i++)
+        {
+            _items[i].Material = material;
+            _items[i].Pass = 0;
+        }
+
+        for (var pass = 1; pass < material.PassCount; pass++)
+        {
+            for (var i = first; i < end; i++)
+            {
+                var copy = _items[i];
+                copy.Pass = pass;
+                Add() = copy;
+            }
+        }
+    }
+
+    /// <summary>Index of the first command drawn through a material of this shader at or after <paramref name="start"/>, or -1.</summary>
+    public int FindMaterial(Shader shader, int start = 0)
+    {
+        for (var i = Math.Max(0, start); i < Count; i++)
+        {
+            if (_items[i].Material is { } m && ReferenceEquals(m.Shader, shader))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     public ref DrawCommand Add()
     {

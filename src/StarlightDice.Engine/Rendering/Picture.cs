@@ -48,6 +48,17 @@ public sealed class Picture
     /// <summary>Pixels captured from the screen, kept by the backend under this handle (screen capture).</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>The off-screen target this picture shows, if it is one.</summary>
+    public RenderTarget? Target { get; init; }
+
+    /// <summary>Whether the pixels are gone: a released target or a released screen capture draws nothing.</summary>
+    public bool IsReleased => Target?.IsReleased ?? Released;
+
+    internal bool Released { get; set; }
+
+    /// <summary>Made by a screen capture (and so released by its owner).</summary>
+    public bool IsCapture { get; internal set; }
+
     public override string ToString() => $"Picture '{Name}' {Width}x{Height}";
 }
 

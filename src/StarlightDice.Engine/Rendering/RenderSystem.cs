@@ -77,56 +77,11 @@ public static class RenderSystem
         for (var c = 0; c < cameraCount; c++)
         {
             var camera = _cameras[c];
-            var view = new CameraView(camera);
-            if (camera.ClearFlags == CameraClearFlags.SolidColor)
-            {
-                var r = view.PixelRect;
-                var fullScreen = r.X <= 0 && r.Y <= 0 && r.XMax >= Screen.Width && r.YMax >= Screen.Height;
-                if (fullScreen)
-                {
-                    // Clearing the whole screen wipes what earlier cameras drew.
-                    list.Clear();
-                    list.Background = camera.BackgroundColor;
-                }
-                else
-                {
-                    ref var clear = ref list.Add();
-                    clear.Kind = DrawKind.Quad;
-                    SetRect(ref clear, r);
-                    clear.Color = camera.BackgroundColor;
-                }
-            }
-
-            var count = 0;
-            var renderers = Renderer.Active;
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var renderer = renderers[i];
-                var layer = renderer.Node.Layer;
-                if (!camera.Shows(layer) || !renderer.IsVisible)
-                {
-                    continue;
-                }
-
-                Push(ref count, new DrawItem(renderer.SortingLayer, renderer.SortingOrder, renderer.Node.Position.Z, renderer.Sequence, renderer, null));
-            }
-
-            AddSources(ref count, camera);
-            var items = _items.AsSpan(0, count);
-            items.Sort();
-            foreach (ref readonly var item in items)
-            {
-                if (item.Renderer is { } renderer)
-                {
-                    renderer.Draw(list, camera, view);
-                }
-                else
-                {
-                    item.Source!.Draw(list, camera);
-                }
-            }
-
-            items.Clear();
+            var first = list.Count;
+            var sections = list.Sections.Length;
+            DrawCamera(list, camera);
+            // A camera that cleared the whole screen wiped the list, its own part starting at 0.
+            list.AddSection(camera, list.Sections.Length < sections || list.Count < first ? 0 : first);
         }
 
         var overlays = 0;
@@ -140,6 +95,143 @@ public static class RenderSystem
 
         overlayItems.Clear();
         Array.Clear(_cameras, 0, cameraCount);
+    }
+
+    /// <summary>
+    /// One camera: straight onto its destination (the screen or its target), or, with a screen material, into
+    /// the first of its buffers, then pass by pass from buffer to buffer, the last pass onto the destination.
+    /// </summary>
+    private static void DrawCamera(DrawList list, Camera camera)
+    {
+        var view = new CameraView(camera);
+        var destination = camera.TargetTexture is { IsReleased: false } t ? t : null;
+        if (camera.TargetTexture is { IsReleased: true })
+        {
+            // Its picture is gone: the camera has nowhere to draw.
+            return;
+        }
+
+        var material = camera.ScreenMaterial is { IsUsable: true } m ? m : null;
+        if (material is null && camera.HasBuffers)
+        {
+            camera.ReleaseBuffers();
+        }
+
+        var r = view.PixelRect;
+        var solid = camera.ClearFlags == CameraClearFlags.SolidColor;
+        RenderTarget? bufferA = null;
+        RenderTarget? bufferB = null;
+        if (material is not null)
+        {
+            (bufferA, bufferB) = camera.EffectBuffers();
+            // The camera's own picture starts clear (or its colour), so the last pass blends over what is below.
+            list.AddTarget(bufferA, clear: true, solid ? camera.BackgroundColor : Color.Clear);
+        }
+        else if (destination is not null)
+        {
+            list.AddTarget(destination, clear: solid && FullScreen(r), camera.BackgroundColor);
+            if (solid && !FullScreen(r))
+            {
+                AddClearQuad(list, r, camera.BackgroundColor);
+            }
+        }
+        else if (solid)
+        {
+            var fullScreen = FullScreen(r);
+            if (fullScreen && !list.HasOffscreen)
+            {
+                // Clearing the whole screen wipes what earlier cameras drew.
+                list.Clear();
+                list.Background = camera.BackgroundColor;
+            }
+            else if (fullScreen)
+            {
+                // Earlier off-screen pictures stay: later commands may draw them.
+                list.AddTarget(null, clear: true, camera.BackgroundColor);
+            }
+            else
+            {
+                AddClearQuad(list, r, camera.BackgroundColor);
+            }
+        }
+
+        DrawItems(list, camera, view);
+
+        if (material is not null)
+        {
+            var source = bufferA!;
+            for (var pass = 0; pass < material.PassCount; pass++)
+            {
+                var last = pass == material.PassCount - 1;
+                var into = last ? destination : ReferenceEquals(source, bufferA) ? bufferB! : bufferA;
+                list.AddTarget(into, clear: !last, Color.Clear);
+                ref var q = ref list.Add();
+                q.Kind = DrawKind.Quad;
+                q.Picture = source.Picture;
+                SetRect(ref q, r);
+                // The part of the screen-sized buffer under the camera's rectangle (v down).
+                q.Uv = new Vector4(r.XMin / Screen.Width, 1 - (r.YMax / Screen.Height), r.XMax / Screen.Width, 1 - (r.YMin / Screen.Height));
+                q.Material = material;
+                q.Pass = pass;
+                if (!last)
+                {
+                    source = into!;
+                }
+            }
+
+            if (destination is not null)
+            {
+                list.AddTarget(null, clear: false, Color.Clear);
+            }
+        }
+        else if (destination is not null)
+        {
+            list.AddTarget(null, clear: false, Color.Clear);
+        }
+    }
+
+    private static bool FullScreen(Rect r) => r.X <= 0 && r.Y <= 0 && r.XMax >= Screen.Width && r.YMax >= Screen.Height;
+
+    private static void AddClearQuad(DrawList list, Rect r, Color color)
+    {
+        ref var clear = ref list.Add();
+        clear.Kind = DrawKind.Quad;
+        SetRect(ref clear, r);
+        clear.Color = color;
+    }
+
+    private static void DrawItems(DrawList list, Camera camera, in CameraView view)
+    {
+        var count = 0;
+        var renderers = Renderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var layer = renderer.Node.Layer;
+            if (!camera.Shows(layer) || !renderer.IsVisible)
+            {
+                continue;
+            }
+
+            Push(ref count, new DrawItem(renderer.SortingLayer, renderer.SortingOrder, renderer.Node.Position.Z, renderer.Sequence, renderer, null));
+        }
+
+        AddSources(ref count, camera);
+        var items = _items.AsSpan(0, count);
+        items.Sort();
+        foreach (ref readonly var item in items)
+        {
+            if (item.Renderer is { } renderer)
+            {
+                renderer.Draw(list, camera, view);
+            }
+            else
+            {
+                item.Source!.Draw(list, camera);
+            }
+        }
+
+        items.Clear();
     }
 
     /// <summary>Sets a quad's corners to a screen rectangle.</summary>

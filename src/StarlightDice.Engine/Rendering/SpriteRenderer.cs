@@ -32,7 +32,17 @@ public sealed class SpriteRenderer : Renderer
     public Vector2 WorldSize
         => Size ?? (Picture is { } p ? new Vector2(p.Width / p.PixelsPerUnit, p.Height / p.PixelsPerUnit) : Vector2.Zero);
 
+    /// <summary>Draws the picture through this material; none = plainly.</summary>
+    public Material? Material { get; set; }
+
     protected internal override void Draw(DrawList list, Camera camera, in CameraView view)
+    {
+        var first = list.Count;
+        DrawPlain(list, view);
+        list.ApplyMaterial(first, Material);
+    }
+
+    private void DrawPlain(DrawList list, in CameraView view)
     {
         if (Picture is null)
         {

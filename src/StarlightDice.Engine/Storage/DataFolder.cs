@@ -87,6 +87,56 @@ public static class DataFolder
         return Path.Combine(dataHome, AppFolderName);
     }
 
+    /// <summary>
+    /// Why <paramref name="folder"/> cannot hold the player's files (null when it can): it is a file, a file stands
+    /// where one of its parents should be, it cannot be created, or nothing can be written in it. Creates the folder
+    /// when it is missing, and leaves nothing else behind.
+    /// </summary>
+    public static string? FindProblem(string folder)
+    {
+        folder = Path.GetFullPath(folder);
+        if (File.Exists(folder))
+        {
+            return "it is a file, not a folder";
+        }
+
+        for (var parent = Path.GetDirectoryName(folder); parent is not null; parent = Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent))
+            {
+                return $"{parent} is a file, so no folder can be made inside it";
+            }
+
+            if (Directory.Exists(parent))
+            {
+                break;
+            }
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be created ({ex.Message})";
+        }
+
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"it is not writable ({ex.Message})";
+        }
+
+        return null;
+    }
+
     private static OSPlatform CurrentPlatform() =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? OSPlatform.Windows
         : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? OSPlatform.OSX

@@ -51,7 +51,17 @@ public sealed class Image : Graphic
         rt.SizeDelta = new Vector2(p.Width, p.Height);
     }
 
+    /// <summary>Draws the picture through this material (a dissolve over a captured screen, say); none = plainly.</summary>
+    public Material? Material { get; set; }
+
     internal override void Draw(DrawList list, in Matrix4x4 toScreen, float alpha, Vector4 clip)
+    {
+        var first = list.Count;
+        DrawPlain(list, toScreen, alpha, clip);
+        list.ApplyMaterial(first, Material);
+    }
+
+    private void DrawPlain(DrawList list, in Matrix4x4 toScreen, float alpha, Vector4 clip)
     {
         var baseColor = DrawColor;
         var a = baseColor.A * alpha;

@@ -329,6 +329,12 @@ public static class UISystem
             }
         }
 
+        var l = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (l != 0)
+        {
+            return l;
+        }
+
         var o = a.SortingOrder.CompareTo(b.SortingOrder);
         return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
     }

@@ -161,6 +161,19 @@ public static class ShowcaseScene
         var thumbnailImage = Fill(thumbnail, null, Color.Clear);
         thumbnailImage.RaycastTarget = false;
 
+        // Material checks for the window tests: the capture dissolved at a threshold, the camera through a
+        // two-pass soft focus, a capture every N frames (each replacing and releasing the last).
+        var dissolve = Settings.Get("showcase.dissolve", "");
+        if (float.TryParse(dissolve, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var threshold))
+        {
+            thumbnailImage.Material = Material.Dissolve(new Color(0.4f, 1f, 0.95f)).SetFloat("threshold", threshold).SetFloat("noiseScale", 4f);
+        }
+
+        if (Settings.Get("showcase.screenMaterial", "") == "soft")
+        {
+            camera.ScreenMaterial = Material.SoftFocus(2.5f, 0.8f, new Color(1f, 0.85f, 0.7f));
+        }
+
         var audio = canvasNode.AddComponent<AudioSource>();
         audio.Clip = Resources.Load<AudioClip>("Sounds/BGM/bgm_lobby_1");
         audio.Loop = true;
@@ -170,6 +183,7 @@ public static class ShowcaseScene
         var controller = canvasNode.AddComponent<ShowcaseController>();
         controller.Tap = Resources.Load<AudioClip>("Sounds/SFX/sfx_button");
         controller.Thumbnail = thumbnailImage;
+        controller.CaptureEvery = Math.Max(0, Settings.GetInt("showcase.captureEvery", 0));
         controller.Roll = Resources.Load<AudioClip>("Sounds/SFX/roll_dice");
         controller.Setup(button, counter, dieNode, burst, faceLabel, content, viewport, backGroup, camera);
         return controller;
@@ -237,6 +251,9 @@ public sealed class ShowcaseController : Component
 
     public Image? Thumbnail { get; set; }
 
+    /// <summary>Captures the screen every this many frames (0 = only on Space).</summary>
+    public int CaptureEvery { get; set; }
+
     public int Clicks { get; private set; }
 
     /// <summary>The die's result index shown now.</summary>
@@ -272,10 +289,10 @@ public sealed class ShowcaseController : Component
             var centre = canvas.WorldToScreen(new Vector3(rect.Center, 0));
             var list = _viewport.GetWorldRect();
             var listCentre = canvas.WorldToScreen(new Vector3(list.Center, 0));
-            Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}. List at screen {listCentre.X:F0},{listCentre.Y:F0}.");
+            Log.Info($"Showcase ready. Button at screen {centre.X:F0},{centre.Y:F0}. List at screen {listCentre.X:F0},{listCentre.Y:F0}. (Screen pixels from the bottom-left of the game area.)");
         }
 
-        if (Input.GetKeyDown(Key.Space))
+        if (Input.GetKeyDown(Key.Space) || (CaptureEvery > 0 && _frames % CaptureEvery == 0))
         {
             ScreenCapture.Capture(OnCaptured);
         }

@@ -29,6 +29,7 @@ public class DesktopOptionsTests
     [InlineData("--data-dir", " ")]
     [InlineData("--frobnicate", "1")]
     [InlineData("--fps", "-1")]
+    [InlineData("--showcase", "scrol")]
     public void Refuses_bad_values_with_a_message(string option, string value)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse([option, value]));
@@ -36,6 +37,41 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void The_showcase_opens_a_gallery_by_name_and_the_plain_showcase_without_one()
+    {
+        Assert.Equal("scroll", DesktopOptions.Parse(["--showcase", "scroll", "--frames", "3"]).ShowcasePage);
+        Assert.Equal("scroll", DesktopOptions.Parse(["--showcase=scroll"]).ShowcasePage);
+        var plain = DesktopOptions.Parse(["--showcase", "--no-audio"]);
+        Assert.True(plain.Showcase);
+        Assert.Null(plain.ShowcasePage);
+    }
+
+    [Fact]
     public void An_option_without_its_value_is_refused()
         => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames"]));
+
+    private static readonly string[] Known = ["spec.host", "spec.documentKey", "spec.timeoutSeconds", "support.email", "language"];
+
+    [Theory]
+    [InlineData(new[] { "--set", "spec.host=http://127.0.0.1:8765" }, null)]
+    [InlineData(new[] { "--set=language=en" }, null)]
+    [InlineData(new[] { "--set", "nosuch.key=1" }, "Known settings: language, spec.documentKey, spec.host, spec.timeoutSeconds, support.email")]
+    [InlineData(new[] { "--set", "spec.hots=x" }, "Did you mean 'spec.host'?")]
+    [InlineData(new[] { "--set", "spec.documentkey=x" }, "Did you mean 'spec.documentKey'?")]
+    [InlineData(new[] { "--set", "spec.retries=3" }, null)]
+    [InlineData(new[] { "--set", "nosuch=1" }, "Known settings:")]
+    [InlineData(new[] { "--showcase", "--player" }, "give one of them")]
+    [InlineData(new[] { "--player", "--no-audio", "--showcase" }, "give one of them")]
+    [InlineData(new[] { "--player" }, null)]
+    public void Settings_are_checked_against_the_known_names_and_scenes_are_exclusive(string[] args, string? refusal)
+    {
+        if (refusal is null)
+        {
+            DesktopOptions.Parse(args, Known);
+            return;
+        }
+
+        var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args, Known));
+        Assert.Contains(refusal, ex.Message, StringComparison.Ordinal);
+    }
 }

@@ -38,6 +38,8 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Id => _process.Id;
+
     public int ExitCode => _process.ExitCode;
 
     public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)

@@ -1,0 +1,161 @@
+using StarlightDice.Audio;
+using StarlightDice.Data;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Input;
+using static StarlightDice.Tests.Story.DialogFixture;
+
+namespace StarlightDice.Tests.Story;
+
+/// <summary>Lines typed at their rate on real time, a touch that completes then advances, and the ways a dialog ends.</summary>
+public sealed class DialogPlayTests : IDisposable
+{
+    // 40 code units: types for 2.0 s.
+    private const string Forty = "Nabi! Where are you? It is getting late.";
+
+    private readonly DialogFixture _f = new(
+        [
+            Line(1, 5, "L_Forty", pos: 0),
+            Line(2, 5, "L_Short", pos: 1, portrait: "slime", name: "Name_Mallang"),
+            Line(3, 6, "L_Short"),
+        ],
+        [Text("L_Forty", Forty), Text("L_Short", "Boing!"), Text("Name_Lumi", "Lumi"), Text("Name_Mallang", "Mallang")]);
+
+    private int _ends;
+
+    public void Dispose() => _f.Dispose();
+
+    private void Start(int group) => _f.Popup.InitDialog(group, () => _ends++);
+
+    [Fact]
+    public void A_line_of_forty_code_units_types_for_two_seconds_at_a_constant_rate_also_with_the_game_time_stopped()
+    {
+        Assert.Equal(40, Forty.Length);
+        Time.TimeScale = 0;
+        Start(5);
+        var box = _f.Box(0);
+        var text = box.textDialog!;
+        Assert.Equal("", text.Text);
+        Assert.True(_f.TypingSoundPlaying);
+
+        _f.Host.RunFor(1.0f);
+        Assert.InRange(text.Text.Length, 19, 21);
+        _f.Host.RunFor(0.9f);
+        Assert.False(box.isDialogEnd);
+        Assert.False(box.dialogEnd!.ActiveSelf);
+
+        _f.Host.RunFor(0.12f);
+        Assert.True(box.isDialogEnd);
+        Assert.Equal(Forty, text.Text);
+        Assert.True(box.dialogEnd.ActiveSelf);
+        Assert.False(_f.TypingSoundPlaying);
+    }
+
+    [Fact]
+    public void The_first_touch_completes_the_line_and_the_next_goes_on_then_past_the_last_line_it_closes_and_runs_the_end_action_once()
+    {
+        Start(5);
+        _f.Host.Step();
+        _f.Host.Click(_f.Centre);
+        var first = _f.Box(0);
+        Assert.True(first.isDialogEnd);
+        Assert.Equal(Forty, first.textDialog!.Text);
+        Assert.False(_f.TypingSoundPlaying);
+        Assert.Equal(0, _f.Closes);
+
+        _f.Host.Click(_f.Centre);
+        Assert.Equal(1, _f.Popup.dialogIndex);
+        var second = _f.Box(1);
+        Assert.Same(second, _f.Popup.currentMessageBox);
+        Assert.True(second.Node.ActiveSelf);
+        Assert.False(first.Node.ActiveSelf);
+        Assert.Equal(2, _f.PlaysOf(E_SFX.popup_open));
+
+        _f.Host.RunFor(0.4f);
+        Assert.True(second.isDialogEnd);
+        _f.Host.Click(_f.Centre);
+        Assert.Equal((1, 1), (_f.Closes, _ends));
+
+        // The close animation takes a moment; touches in it change nothing.
+        _f.Host.Click(_f.Centre);
+        _f.Popup.ShowNextDialog();
+        _f.Popup.SkipDialog();
+        Assert.Equal((1, 1), (_f.Closes, _ends));
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Space_and_Enter_touch_like_a_click(Key key)
+    {
+        Start(6);
+        _f.Host.PressKey(key);
+        Assert.True(_f.Box(0).isDialogEnd);
+        _f.Host.PressKey(key);
+        Assert.Equal(1, _ends);
+    }
+
+    [Fact]
+    public void Skip_while_typing_closes_runs_the_end_action_once_and_silences_the_typing()
+    {
+        Start(5);
+        _f.Host.RunFor(0.5f);
+        Assert.True(_f.TypingSoundPlaying);
+        _f.Popup.buttonSkip!.Press();
+        Assert.Equal((1, 1), (_f.Closes, _ends));
+        Assert.False(_f.TypingSoundPlaying);
+
+        // Nor does the line finish typing behind the closed popup.
+        var typed = _f.Box(0).textDialog!.Text;
+        _f.Host.RunFor(2.5f);
+        Assert.Equal(typed, _f.Box(0).textDialog!.Text);
+        _f.Popup.buttonSkip.Press();
+        Assert.Equal(1, _ends);
+    }
+
+    [Fact]
+    public void Escape_skips_at_once_or_asks_first_and_skips_only_on_yes()
+    {
+        Start(5);
+        _f.Host.PressKey(Key.Escape);
+        Assert.Equal(1, _ends);
+
+        Action? yes = null;
+        _f.Popup.askSkip = onYes => yes = onYes;
+        _f.Popup.askBeforeSkip = true;
+        Start(5);
+        _f.Host.PressKey(Key.Escape);
+        Assert.Equal(1, _ends);
+        Assert.NotNull(yes);
+        Assert.True(_f.Popup.IsRunning);
+
+        yes!();
+        Assert.Equal(2, _ends);
+        Assert.False(_f.Popup.IsRunning);
+    }
+
+    [Fact]
+    public void An_unknown_group_closes_at_once_without_the_end_action()
+    {
+        Start(99);
+        Assert.Equal((1, 0), (_f.Closes, _ends));
+        Assert.False(_f.Popup.IsRunning);
+        _f.Host.Click(_f.Centre);
+        _f.Host.PressKey(Key.Escape);
+        Assert.Equal(0, _ends);
+    }
+
+    [Fact]
+    public void Each_start_begins_again_at_the_first_line()
+    {
+        Start(5);
+        _f.Popup.ShowNextDialog();
+        _f.Popup.ShowNextDialog();
+        Assert.Equal(1, _f.Popup.dialogIndex);
+        _f.Popup.SkipDialog();
+
+        Start(5);
+        Assert.Equal(0, _f.Popup.dialogIndex);
+        Assert.Same(_f.Box(0), _f.Popup.currentMessageBox);
+        Assert.Equal("", _f.Box(0).textDialog!.Text);
+    }
+}
