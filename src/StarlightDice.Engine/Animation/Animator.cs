@@ -450,11 +450,7 @@ internal static class AnimatorSystem
     private static readonly List<Animator> Active = new(64);
     private static bool _dirty;
 
-    static AnimatorSystem()
-    {
-        GameLoop.AddSystem(FramePhase.Animation, Update);
-        StaticReset.Register(Reset);
-    }
+    static AnimatorSystem() => StaticReset.Register(Reset);
 
     internal static int Count => Active.Count;
 
@@ -478,7 +474,7 @@ internal static class AnimatorSystem
         _dirty = true;
     }
 
-    private static void Update()
+    internal static void Update()
     {
         var count = Active.Count;
         for (var i = 0; i < count; i++)

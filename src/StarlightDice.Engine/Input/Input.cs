@@ -124,16 +124,7 @@ public static class InputFeed
     private static readonly HashSet<Key> KeysHeld = [];
     private static readonly HashSet<Key> KeysPressed = [];
 
-    static InputFeed()
-    {
-        GameLoop.AddSystem(FramePhase.Input, Apply);
-        StaticReset.Register(Reset);
-    }
-
-    /// <summary>Makes sure the feed is plugged into the frame loop.</summary>
-    public static void Install()
-    {
-    }
+    static InputFeed() => StaticReset.Register(Reset);
 
     public static void PointerMove(Vector2 position)
     {
@@ -194,7 +185,7 @@ public static class InputFeed
         }
     }
 
-    private static void Apply()
+    internal static void Apply()
     {
         var s = Input.State;
         lock (Gate)

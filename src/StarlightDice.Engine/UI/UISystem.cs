@@ -21,12 +21,7 @@ public static class UISystem
     private static Vector2 _hitPoint;
     private static Graphic? _hit;
 
-    static UISystem()
-    {
-        InputFeed.Install();
-        GameLoop.AddSystem(FramePhase.Input, EventSystem.Process);
-        StaticReset.Register(Reset);
-    }
+    static UISystem() => StaticReset.Register(Reset);
 
     /// <summary>Canvases that draw as layers of their own, lowest sorting order first.</summary>
     public static IReadOnlyList<Canvas> SortedCanvases
