@@ -9,6 +9,11 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
+    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>), or none for the showcase itself.</summary>
+    public string? ShowcasePage { get; init; }
+
+    public static readonly string[] ShowcasePages = ["scroll"];
+
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
 
@@ -42,7 +47,8 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase             open the showcase scene (the default until the game's scenes exist)
+          --showcase [scroll]    open the showcase scene (the default until the game's scenes exist),
+                                 or a gallery of it (scroll: the long list, the pages, the sound switches)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --lang ko|en|ja        the game's language (else the "language" setting, else the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
@@ -91,6 +97,17 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     o = o with { Showcase = true };
+                    if (inline is not null || (i + 1 < args.Count && !args[i + 1].StartsWith('-')))
+                    {
+                        var page = Value();
+                        if (!ShowcasePages.Contains(page))
+                        {
+                            throw new FormatException($"--showcase shows one of {string.Join(", ", ShowcasePages)}, not '{page}'.");
+                        }
+
+                        o = o with { ShowcasePage = page };
+                    }
+
                     break;
                 case "--player":
                     o = o with { Player = true };

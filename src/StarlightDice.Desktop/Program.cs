@@ -58,6 +58,7 @@ public static class Program
 
         Settings.Use(Settings.Load(ShippedFolder, dataFolder, args));
         SystemInfo.UseCommandLine(args);
+        UrlOpener.Use(new ProcessUrlOpener());
         if (options.Language is null && SystemInfo.TryParseLanguage(Settings.Get(DesktopOptions.LanguageSetting, ""), out var saved))
         {
             SystemInfo.OverrideLanguage(saved);
@@ -134,7 +135,10 @@ public static class Program
         SecondInstanceNotice.Install();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name : ShowcaseScene.Name);
+        ScrollGalleryScene.Register();
+        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
+            : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
+            : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }

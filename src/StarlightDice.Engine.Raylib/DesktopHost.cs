@@ -67,7 +67,6 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         Loop = new GameLoop(new RealClock());
-        InputFeed.Install();
     }
 
     public GameLoop Loop { get; }

@@ -33,7 +33,31 @@ public sealed class Animator : Component
     /// <summary>Playback rate of every state (1 = as authored).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// Keeps the state, its time and the parameters while the node is hidden (a popup hidden under another comes back
+    /// where it was). Off by default: hiding rewinds to the initial state. A pool's reuse rewinds either way
+    /// (<see cref="Rebind"/>), and a clone always starts in the initial state.
+    /// </summary>
     public bool KeepStateOnDisable { get; set; }
+
+    /// <summary>Rewinds every animator on a node and its descendants, hidden ones included (a pool handing an object out again).</summary>
+    public static void RebindAll(Node root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var list = Scratch;
+        root.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var animator in list)
+        {
+            animator.Rebind();
+        }
+
+        list.Clear();
+    }
+
+    [ThreadStatic]
+    private static List<Animator>? _scratch;
+
+    private static List<Animator> Scratch => _scratch ??= [];
 
     public AnimatorState? CurrentState => _state;
 
@@ -175,10 +199,14 @@ public sealed class Animator : Component
 
     protected override void OnDestroy() => AnimatorSystem.Remove(this);
 
+    // A clone starts from the initial state whatever its template was doing; it rebinds when it wakes.
     protected internal override void OnCloned(CloneMap map)
     {
         _inSystem = false;
         _values = [.. _values];
+        _state = null;
+        _time = 0;
+        _entryPending = false;
     }
 
     private void Enter(AnimatorState state, double time)
@@ -422,11 +450,7 @@ internal static class AnimatorSystem
     private static readonly List<Animator> Active = new(64);
     private static bool _dirty;
 
-    static AnimatorSystem()
-    {
-        GameLoop.AddSystem(FramePhase.Animation, Update);
-        StaticReset.Register(Reset);
-    }
+    static AnimatorSystem() => StaticReset.Register(Reset);
 
     internal static int Count => Active.Count;
 
@@ -450,7 +474,7 @@ internal static class AnimatorSystem
         _dirty = true;
     }
 
-    private static void Update()
+    internal static void Update()
     {
         var count = Active.Count;
         for (var i = 0; i < count; i++)

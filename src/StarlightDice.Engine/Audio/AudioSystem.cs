@@ -3,28 +3,11 @@ namespace StarlightDice.Engine.Audio;
 /// <summary>The per-frame upkeep of audio sources (clip time, ended one-shots) and of the device (<see cref="AudioOutput"/>).</summary>
 public static class AudioSystem
 {
-    private static readonly object Gate = new();
-    private static bool _installed;
     internal static readonly List<AudioSource> Sources = [];
 
     static AudioSystem() => StaticReset.Register(static () => Sources.Clear());
 
-    public static void Install()
-    {
-        lock (Gate)
-        {
-            if (_installed)
-            {
-                return;
-            }
-
-            _installed = true;
-        }
-
-        GameLoop.AddSystem(FramePhase.Animation, Update);
-    }
-
-    private static void Update()
+    internal static void Update()
     {
         AudioOutput.Device.Update();
         var dt = Time.UnscaledDeltaTime;

@@ -6,12 +6,18 @@ namespace StarlightDice.Engine;
 
 /// <summary>
 /// Deep copy of a node tree. Components are copied field by field; fields that point at nodes or components
-/// inside the template are remapped to their clones (also inside lists, arrays and dictionaries), other
-/// collections are copied so the clone never shares mutable lists with its template.
+/// inside the template are remapped to their clones (also inside lists, arrays and dictionaries), delegates by
+/// <see cref="CloneMap.MapDelegate{T}"/>'s rule, objects that know how to copy themselves for a clone
+/// (<see cref="ICloneRemapped"/>: the button's click event) are copied so, and other collections are copied so
+/// the clone never shares mutable lists with its template.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>A field-by-field copy of any object.</summary>
+    internal static object ShallowCopy(object value) => MemberwiseCloneMethod.Invoke(value, null)!;
 
     public static Node Clone(Node template, Node? parent)
     {
@@ -113,15 +119,19 @@ internal static class Cloner
         {
             case Node or Component:
                 return map.Map(value)!;
-            case string or Delegate:
+            case string:
                 return value;
+            case Delegate handler:
+                return map.MapDelegate(handler)!;
+            case ICloneRemapped own:
+                return own.CopyForClone(map);
             case Array array when !array.GetType().GetElementType()!.IsPrimitive:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                 for (var i = 0; i < array.Length; i++)
                 {
                     var item = array.GetValue(i);
-                    copy.SetValue(item is Node or Component ? map.Map(item) : item, i);
+                    copy.SetValue(MapItem(item, map), i);
                 }
 
                 return copy;
@@ -156,7 +166,12 @@ internal static class Cloner
         }
     }
 
-    private static object? MapItem(object? item, CloneMap map) => item is Node or Component ? map.Map(item) : item;
+    private static object? MapItem(object? item, CloneMap map) => item switch
+    {
+        Node or Component => map.Map(item),
+        Delegate handler => map.MapDelegate(handler),
+        _ => item,
+    };
 
     private static FieldInfo[] CollectFields(Type type)
     {
@@ -174,4 +189,10 @@ internal static class Cloner
 
         return [.. fields];
     }
+}
+
+/// <summary>An object a component holds that copies itself for a clone of the component, remapping what it refers to.</summary>
+public interface ICloneRemapped
+{
+    object CopyForClone(CloneMap map);
 }

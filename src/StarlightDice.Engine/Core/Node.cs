@@ -490,15 +490,22 @@ public sealed class Node
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this node's live components of type T; allocates nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (!c._destroyed && c is T t)
+            if (!_components[i]._destroyed && _components[i] is T t)
             {
-                list.Add(t);
+                results.Add(t);
             }
         }
-
-        return list;
     }
 
     /// <summary>The first component of type T on this node or its descendants, depth first.</summary>
@@ -534,24 +541,35 @@ public sealed class Node
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the components of type T on this node and its
+    /// descendants, depth first; allocates nothing once the list has room. For per-frame code.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf)
         {
             return;
         }
 
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (!c._destroyed && c is T t)
+            if (!_components[i]._destroyed && _components[i] is T t)
             {
                 list.Add(t);
             }
         }
 
-        foreach (var child in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            child.CollectInChildren(list, includeInactive);
+            _children[i].CollectInChildren(list, includeInactive);
         }
     }
 

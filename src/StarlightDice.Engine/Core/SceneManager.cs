@@ -160,14 +160,19 @@ public static class SceneManager
         root.UpdateActiveInHierarchy();
     }
 
-    /// <summary>The first live component of type T (or derived) on an active node of the loaded scenes or persistent objects.</summary>
+    /// <summary>
+    /// The first live component of type T (or derived) on an active node of the loaded scenes or persistent
+    /// objects, depth first in scene order; allocates nothing.
+    /// </summary>
     public static T? FindFirst<T>() where T : class
     {
-        foreach (var scene in ScenesToSearch())
+        var loaded = EngineState.Loaded;
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootList)
+            var roots = (s < loaded.Count ? loaded[s] : EngineState.Persistent).RootList;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindIn<T>(root);
+                var found = FindIn<T>(roots[r]);
                 if (found is not null)
                 {
                     return found;
@@ -182,31 +187,60 @@ public static class SceneManager
     public static List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var scene in ScenesToSearch())
+        FindAll(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every live component of type T on active nodes, in scene order.</summary>
+    public static void FindAll<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var loaded = EngineState.Loaded;
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootList)
+            var roots = (s < loaded.Count ? loaded[s] : EngineState.Persistent).RootList;
+            for (var r = 0; r < roots.Count; r++)
             {
-                if (root.ActiveInHierarchy)
+                if (roots[r].ActiveInHierarchy)
                 {
-                    list.AddRange(root.GetComponentsInChildren<T>());
+                    roots[r].CollectInChildren(results, includeInactive: false);
+                }
+            }
+        }
+    }
+
+    /// <summary>Finds an active root or descendant node by name in the loaded scenes (depth first); allocates nothing.</summary>
+    public static Node? FindNode(string name)
+    {
+        var loaded = EngineState.Loaded;
+        for (var s = 0; s <= loaded.Count; s++)
+        {
+            var roots = (s < loaded.Count ? loaded[s] : EngineState.Persistent).RootList;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                if (FindNodeIn(roots[r], name) is { } found)
+                {
+                    return found;
                 }
             }
         }
 
-        return list;
+        return null;
     }
 
-    /// <summary>Finds an active root or descendant node by name in the loaded scenes.</summary>
-    public static Node? FindNode(string name)
+    private static Node? FindNodeIn(Node node, string name)
     {
-        foreach (var scene in ScenesToSearch())
+        if (node.Name == name && node.ActiveInHierarchy)
         {
-            foreach (var node in scene.AllNodes())
+            return node;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (FindNodeIn(node.GetChild(i), name) is { } found)
             {
-                if (node.Name == name && node.ActiveInHierarchy)
-                {
-                    return node;
-                }
+                return found;
             }
         }
 
@@ -236,16 +270,6 @@ public static class SceneManager
         }
 
         return null;
-    }
-
-    private static IEnumerable<Scene> ScenesToSearch()
-    {
-        foreach (var scene in EngineState.Loaded)
-        {
-            yield return scene;
-        }
-
-        yield return EngineState.Persistent;
     }
 
     internal static Scene SceneForNewRoots() => ActiveScene;

@@ -4,11 +4,11 @@ namespace StarlightDice.Engine;
 /// The frame loop. One <see cref="RunFrame"/> is one frame, in this order:
 /// input; main-thread queue and background scene loads; start hooks; physics steps; updates;
 /// routines, then animations; late updates; drawing; end-of-frame routines.
+/// The engine's systems of each phase run in the order <see cref="EngineSystems"/> lists them.
 /// The desktop drives it with a real clock, tests with a manual one.
 /// </summary>
 public sealed class GameLoop
 {
-    private static readonly List<Action>[] Systems = [[], [], []];
     private readonly IFrameClock _clock;
     private double _lastSeconds;
     private double _fixedAccumulator;
@@ -26,16 +26,6 @@ public sealed class GameLoop
 
     /// <summary>At most this many physics steps run in one frame, so a stall cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
-
-    /// <summary>Plugs an engine system into a phase of every frame (registered once per process).</summary>
-    public static void AddSystem(FramePhase phase, Action run)
-    {
-        ArgumentNullException.ThrowIfNull(run);
-        lock (Systems)
-        {
-            Systems[(int)phase].Add(run);
-        }
-    }
 
     public void RunFrame()
     {
@@ -81,8 +71,8 @@ public sealed class GameLoop
 
     private static void RunSystems(FramePhase phase)
     {
-        var list = Systems[(int)phase];
-        for (var i = 0; i < list.Count; i++)
+        var list = EngineSystems.ByPhase[(int)phase];
+        for (var i = 0; i < list.Length; i++)
         {
             list[i]();
         }

@@ -25,7 +25,6 @@ public sealed class HeadlessHost : IDisposable
             StaticReset.ResetAll();
         }
 
-        InputFeed.Install();
         Clock = new ManualClock();
         Loop = new GameLoop(Clock);
         Log.AddSink(_errors);

@@ -22,18 +22,21 @@ public enum Key
 /// Raw input of this frame: the primary pointer (left mouse button, or the first touch) and keys.
 /// Positions are screen pixels with the origin at the bottom-left of the game's screen.
 /// The backend (or the headless host) feeds it in the input phase through <see cref="InputFeed"/>.
+/// While input is locked (<see cref="Lock"/>), the pointer's presses, holds, releases and wheel read as nothing
+/// and the UI hits nothing; keys and the pointer's position still read. <see cref="Unlocked"/> reads through the lock.
 /// </summary>
 public static class Input
 {
     internal static readonly InputState State = new();
+    private static int _locks;
 
     public static Vector2 PointerPosition => State.Position;
 
-    public static bool PointerDown => State.Down;
+    public static bool PointerDown => State.Down && _locks == 0;
 
-    public static bool PointerHeld => State.Held;
+    public static bool PointerHeld => State.Held && _locks == 0;
 
-    public static bool PointerUp => State.Up;
+    public static bool PointerUp => State.Up && _locks == 0;
 
     /// <summary>When the pointer last went down (seconds on the <see cref="Time.RealTime"/> clock; 0 before the first press).</summary>
     public static double PointerDownTime => State.DownTime;
@@ -52,12 +55,62 @@ public static class Input
     public static bool GetKey(Key key) => State.KeysHeld.Contains(key);
 
     /// <summary>Mouse-wheel notches turned since the previous frame; positive away from the player (up).</summary>
-    public static float WheelDelta => State.Wheel;
+    public static float WheelDelta => _locks == 0 ? State.Wheel : 0f;
 
     public static bool BackKeyDown => GetKeyDown(Key.Escape);
 
-    /// <summary>While true, the game ignores touches (scene switches lock input).</summary>
-    public static bool Locked { get; set; }
+    /// <summary>How many locks are held; input is locked while any is.</summary>
+    public static int LockCount => _locks;
+
+    /// <summary>
+    /// While true, the game ignores touches. Setting true takes a lock when none is held; setting false drops
+    /// every lock (prefer <see cref="Lock"/> and <see cref="Unlock"/> in pairs).
+    /// </summary>
+    public static bool Locked
+    {
+        get => _locks > 0;
+        set
+        {
+            if (value)
+            {
+                if (_locks == 0)
+                {
+                    _locks = 1;
+                }
+            }
+            else
+            {
+                _locks = 0;
+            }
+        }
+    }
+
+    /// <summary>Takes a lock (a scene switch, a popup opening); each is given back by one <see cref="Unlock"/>.</summary>
+    public static void Lock() => _locks++;
+
+    /// <summary>Gives back one lock. One more than were taken is ignored and logged: the count never goes below zero.</summary>
+    public static void Unlock()
+    {
+        if (_locks == 0)
+        {
+            Diagnostics.Log.Warning("Input.Unlock without a lock held; ignored.");
+            return;
+        }
+
+        _locks--;
+    }
+
+    /// <summary>The pointer as it is, lock or not: for engine internals that must see the real state.</summary>
+    public static class Unlocked
+    {
+        public static bool PointerDown => State.Down;
+
+        public static bool PointerHeld => State.Held;
+
+        public static bool PointerUp => State.Up;
+
+        public static float WheelDelta => State.Wheel;
+    }
 }
 
 internal sealed class InputState
@@ -85,16 +138,7 @@ public static class InputFeed
     private static readonly InputQueue Queue = new();
     private static float _wheel;
 
-    static InputFeed()
-    {
-        GameLoop.AddSystem(FramePhase.Input, Apply);
-        StaticReset.Register(Reset);
-    }
-
-    /// <summary>Makes sure the feed is plugged into the frame loop.</summary>
-    public static void Install()
-    {
-    }
+    static InputFeed() => StaticReset.Register(Reset);
 
     public static void PointerMove(Vector2 position) => Queue.Move(position);
 
@@ -122,7 +166,7 @@ public static class InputFeed
 
     private static double Now => Time.RealtimeSinceStartup;
 
-    private static void Apply()
+    internal static void Apply()
     {
         var s = Input.State;
         Queue.Drain(s);

@@ -4,14 +4,18 @@ using StarlightDice.Engine.Diagnostics;
 namespace StarlightDice.Engine.Net;
 
 /// <summary>
-/// HTTP GET for the game. The request runs off the main thread; its completion is posted to
-/// <see cref="MainThread"/> and so reaches the game in a later frame. Every failure ends as a response:
-/// nothing is thrown at the caller for network trouble.
+/// HTTP for the game. A request runs off the main thread; its completion is posted to <see cref="MainThread"/> and
+/// so reaches the game in a later frame. Every failure ends as a response: nothing is thrown at the caller for
+/// network trouble. Redirects are followed here, not by the HTTP stack, so the answer tells where it came from;
+/// a redirect from https to plain http is not followed (the redirect itself is the answer).
 /// </summary>
 public static class HttpRequests
 {
     /// <summary>Largest body accepted; a bigger answer is a transport error rather than a memory spike.</summary>
     public const int MaxBodyBytes = 16 * 1024 * 1024;
+
+    /// <summary>Redirects followed unless a request says otherwise.</summary>
+    public const int DefaultMaxRedirects = 10;
 
     /// <summary>The longest time-out a request may ask for.</summary>
     public static readonly TimeSpan MaxTimeout = TimeSpan.FromHours(1);
@@ -27,12 +31,30 @@ public static class HttpRequests
     /// transport error. The whole exchange (connect, headers, body) must end within <paramref name="timeout"/>.
     /// <paramref name="onComplete"/> always runs exactly once, on the main thread, in a later frame.
     /// </summary>
-    public static void Get(string url, TimeSpan timeout, Action<HttpResponse> onComplete)
+    public static void Get(string url, TimeSpan timeout, Action<HttpResponse> onComplete) =>
+        Send(new HttpRequest(url) { Timeout = timeout }, onComplete);
+
+    /// <summary>
+    /// Starts <paramref name="request"/>; <paramref name="onComplete"/> always runs exactly once, on the main thread,
+    /// in a later frame. Misuse (no time-out, a cap or redirect count out of range) throws at once.
+    /// </summary>
+    public static void Send(HttpRequest request, Action<HttpResponse> onComplete)
     {
+        ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onComplete);
-        if (timeout <= TimeSpan.Zero || timeout > MaxTimeout)
+        if (request.Timeout <= TimeSpan.Zero || request.Timeout > MaxTimeout)
         {
-            throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A request needs a time-out between zero and one hour.");
+            throw new ArgumentOutOfRangeException(nameof(request), request.Timeout, "A request needs a time-out between zero and one hour.");
+        }
+
+        if (request.MaxBodyBytes is < 0 or > MaxBodyBytes)
+        {
+            throw new ArgumentOutOfRangeException(nameof(request), request.MaxBodyBytes, $"A body cap is between 0 and {MaxBodyBytes} bytes.");
+        }
+
+        if (request.MaxRedirects is < 0 or > 50)
+        {
+            throw new ArgumentOutOfRangeException(nameof(request), request.MaxRedirects, "A request follows between 0 and 50 redirects.");
         }
 
         CancellationToken generation;
@@ -41,13 +63,14 @@ public static class HttpRequests
             generation = _generation.Token;
         }
 
+        var url = request.Url ?? "";
         if (!TryParseHttpUrl(url, out var uri))
         {
-            Complete(HttpResponse.TransportError(url ?? "", "Only absolute http and https URLs are fetched."), onComplete, generation);
+            Complete(request, HttpResponse.TransportError(url, "Only absolute http and https URLs are fetched."), onComplete, generation);
             return;
         }
 
-        _ = RunAsync(uri, url, timeout, onComplete, generation);
+        _ = RunAsync(request, uri, onComplete, generation);
     }
 
     /// <summary>True for an absolute http or https URL.</summary>
@@ -64,19 +87,15 @@ public static class HttpRequests
         return false;
     }
 
-    private static async Task RunAsync(Uri uri, string url, TimeSpan timeout, Action<HttpResponse> onComplete, CancellationToken generation)
+    private static async Task RunAsync(HttpRequest request, Uri uri, Action<HttpResponse> onComplete, CancellationToken generation)
     {
         HttpResponse response;
         using (var cts = CancellationTokenSource.CreateLinkedTokenSource(generation))
         {
-            cts.CancelAfter(timeout);
+            cts.CancelAfter(request.Timeout);
             try
             {
-                using var message = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-                var text = await ReadBodyAsync(message.Content, cts.Token).ConfigureAwait(false);
-                var status = (int)message.StatusCode;
-                var error = message.IsSuccessStatusCode ? null : $"HTTP {status} {message.ReasonPhrase}";
-                response = new HttpResponse(url, false, status, text, error);
+                response = await ExchangeAsync(request, uri, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (generation.IsCancellationRequested)
             {
@@ -84,34 +103,103 @@ public static class HttpRequests
             }
             catch (OperationCanceledException)
             {
-                response = HttpResponse.TransportError(url, $"No answer within {timeout.TotalSeconds:0.###} s.");
+                response = HttpResponse.TransportError(request.Url, $"No answer within {request.Timeout.TotalSeconds:0.###} s.");
             }
             catch (Exception ex)
             {
-                // Refused, DNS, reset, TLS, an oversized body: all mean no usable answer.
-                response = HttpResponse.TransportError(url, ex.Message);
+                // Refused, DNS, reset, TLS, an oversized body, a redirect loop: all mean no usable answer.
+                response = HttpResponse.TransportError(request.Url, ex.Message);
             }
         }
 
-        Complete(response, onComplete, generation);
+        Complete(request, response, onComplete, generation);
     }
 
-    private static async Task<string> ReadBodyAsync(HttpContent content, CancellationToken token)
+    private static async Task<HttpResponse> ExchangeAsync(HttpRequest request, Uri uri, CancellationToken token)
     {
-        if (content.Headers.ContentLength > MaxBodyBytes)
+        var method = request.Method == HttpMethodKind.Head ? HttpMethod.Head : HttpMethod.Get;
+        var current = uri;
+        for (var redirects = 0; ; redirects++)
         {
-            throw new InvalidDataException($"The body is larger than {MaxBodyBytes} bytes.");
+            using var message = new HttpRequestMessage(method, current);
+            using var answer = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var status = (int)answer.StatusCode;
+            var next = RedirectTarget(answer, current);
+            if (next is not null && request.MaxRedirects > 0)
+            {
+                if (redirects >= request.MaxRedirects)
+                {
+                    throw new HttpRequestException($"More than {request.MaxRedirects} redirects (last to {next}).");
+                }
+
+                current = next;
+                continue;
+            }
+
+            var (text, truncated) = method == HttpMethod.Head
+                ? ("", false)
+                : await ReadBodyAsync(answer.Content, request.MaxBodyBytes, request.TruncateBody, token).ConfigureAwait(false);
+            var error = answer.IsSuccessStatusCode ? null : $"HTTP {status} {answer.ReasonPhrase}";
+            return new HttpResponse(request.Url, false, status, text, error)
+            {
+                FinalUrl = redirects == 0 ? request.Url : current.AbsoluteUri,
+                Redirects = redirects,
+                IsTruncated = truncated,
+                Headers = HeadersOf(answer),
+            };
+        }
+    }
+
+    /// <summary>Where a redirect answer sends us; null for any other answer or a place we do not follow to.</summary>
+    private static Uri? RedirectTarget(HttpResponseMessage answer, Uri current)
+    {
+        if ((int)answer.StatusCode is not (301 or 302 or 303 or 307 or 308) || answer.Headers.Location is not { } location)
+        {
+            return null;
+        }
+
+        var target = location.IsAbsoluteUri ? location : new Uri(current, location);
+        var httpOnly = target.Scheme == Uri.UriSchemeHttp || target.Scheme == Uri.UriSchemeHttps;
+        var downgrade = current.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp;
+        return httpOnly && !downgrade ? target : null;
+    }
+
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage answer)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in answer.Headers.Concat(answer.Content.Headers))
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        return headers;
+    }
+
+    private static async Task<(string Text, bool Truncated)> ReadBodyAsync(HttpContent content, int cap, bool truncate, CancellationToken token)
+    {
+        if (!truncate && content.Headers.ContentLength > cap)
+        {
+            throw new InvalidDataException($"The body is larger than {cap} bytes.");
         }
 
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
+        var truncated = false;
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes)
+            if (buffer.Length + read > cap)
             {
-                throw new InvalidDataException($"The body is larger than {MaxBodyBytes} bytes.");
+                if (!truncate)
+                {
+                    throw new InvalidDataException($"The body is larger than {cap} bytes.");
+                }
+
+                // Keep the start and stop reading: the rest is not wanted.
+                buffer.Write(chunk, 0, cap - (int)buffer.Length);
+                truncated = true;
+                break;
             }
 
             buffer.Write(chunk, 0, read);
@@ -138,14 +226,14 @@ public static class HttpRequests
             bytes = bytes[preamble.Length..];
         }
 
-        return encoding.GetString(bytes);
+        return (encoding.GetString(bytes), truncated);
     }
 
-    private static void Complete(HttpResponse response, Action<HttpResponse> onComplete, CancellationToken generation)
+    private static void Complete(HttpRequest request, HttpResponse response, Action<HttpResponse> onComplete, CancellationToken generation)
     {
         if (response.IsTransportError)
         {
-            Log.Warning($"GET {response.Url} failed: {response.Error}");
+            Log.Warning($"{request.Method.ToString().ToUpperInvariant()} {response.Url} failed: {response.Error}");
         }
 
         MainThread.Post(() =>
@@ -179,8 +267,8 @@ public static class HttpRequests
             // DNS changes are picked up by recycling pooled connections.
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // Followed by hand, so the answer knows its final address and the request its own limit.
+            AllowAutoRedirect = false,
         };
         return new HttpClient(handler)
         {

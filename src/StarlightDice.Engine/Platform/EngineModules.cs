@@ -2,7 +2,7 @@ using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.Platform;
 
-/// <summary>Plugs the engine's systems (drawing, audio, asset loaders) into the frame loop and the resource registry, once.</summary>
+/// <summary>Plugs the engine's asset loaders into the resource registry, once (the frame's systems are <see cref="EngineSystems"/>).</summary>
 public static class EngineModules
 {
     private static int _installed;
@@ -14,8 +14,6 @@ public static class EngineModules
             return;
         }
 
-        RenderSystem.Install();
-        Audio.AudioSystem.Install();
         AssetLoaders.Install();
     }
 }

@@ -37,7 +37,6 @@ public static class RenderSystem
     private static readonly DrawList List = new();
     private static Camera[] _cameras = new Camera[8];
     private static DrawItem[] _items = new DrawItem[512];
-    private static bool _installed;
 
     static RenderSystem() => StaticReset.Register(static () =>
     {
@@ -49,22 +48,6 @@ public static class RenderSystem
 
     /// <summary>The last frame's drawing.</summary>
     public static DrawList DrawList => List;
-
-    /// <summary>Plugs the draw phase into the frame loop (once per process).</summary>
-    public static void Install()
-    {
-        lock (List)
-        {
-            if (_installed)
-            {
-                return;
-            }
-
-            _installed = true;
-        }
-
-        GameLoop.AddSystem(FramePhase.Draw, Draw);
-    }
 
     /// <summary>Builds the draw list from the scene as it is now.</summary>
     public static void Draw()

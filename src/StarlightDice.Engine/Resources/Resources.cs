@@ -46,13 +46,18 @@ public static class Resources
         }
     }
 
-    /// <summary>Registers a template built by code the first time it is asked for. The built tree stays inactive, outside every scene.</summary>
+    /// <summary>
+    /// Registers a template built by code the first time it is asked for. The built tree stays inactive, outside every
+    /// scene. Registering a path again replaces its template from the next load on (clones already made stay).
+    /// </summary>
     public static void RegisterTemplate(string path, Func<Node> build)
     {
         ArgumentNullException.ThrowIfNull(build);
         lock (Gate)
         {
-            TemplateBuilders[Normalize(path)] = build;
+            var key = Normalize(path);
+            TemplateBuilders[key] = build;
+            Templates.Remove(key);
         }
     }
 

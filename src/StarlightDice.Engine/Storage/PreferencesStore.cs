@@ -253,7 +253,7 @@ public sealed class PreferencesStore : IDisposable
     private static string? MoveAside(string path)
     {
         var folder = Path.GetDirectoryName(path)!;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (var attempt = 1; attempt < 100; attempt++)
         {
             var name = attempt == 1 ? $"prefs.corrupt-{stamp}.json" : $"prefs.corrupt-{stamp}-{attempt}.json";

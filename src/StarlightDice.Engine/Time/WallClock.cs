@@ -8,7 +8,10 @@ public interface IWallClock
 
 public sealed class SystemWallClock : IWallClock
 {
+    // The one place local time is read from the system.
+#pragma warning disable RS0030
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A wall clock that tests set and move, across midnight or a year.</summary>

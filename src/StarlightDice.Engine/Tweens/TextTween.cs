@@ -42,11 +42,9 @@ public sealed class TextTween : Tween
     }
 }
 
-/// <summary>Where the letters of a rich text end, and which tags are open after each.</summary>
+/// <summary>Where the letters of a rich text end, and which tags are open after each (tags read by <see cref="UI.RichText"/>, as the layout reads them).</summary>
 internal sealed class RichTextLetters
 {
-    private static readonly string[] KnownTags = ["b", "i", "u", "s", "color", "size", "alpha", "mark", "sub", "sup", "font", "material"];
-
     // For letter k (1-based): the text index just after it, and the tags still open there (innermost last).
     private readonly List<int> _ends = [];
     private readonly List<string[]> _open = [];
@@ -61,9 +59,11 @@ internal sealed class RichTextLetters
         var i = 0;
         while (i < text.Length)
         {
-            if (richText && text[i] == '<' && TryReadTag(text, i, out var length, out var name, out var closing))
+            if (richText && text[i] == '<' && UI.RichText.TryParseTag(text, i, out var tag))
             {
-                if (closing)
+                var name = tag.Name;
+                var length = tag.Length;
+                if (tag.Closing)
                 {
                     var at = stack.LastIndexOf(name);
                     if (at >= 0)
@@ -105,53 +105,5 @@ internal sealed class RichTextLetters
         }
 
         return builder.ToString();
-    }
-
-    private static bool TryReadTag(string text, int start, out int length, out string name, out bool closing)
-    {
-        length = 0;
-        name = string.Empty;
-        var close = text.IndexOf('>', start + 1);
-        if (close < 0)
-        {
-            closing = false;
-            return false;
-        }
-
-        var body = text.AsSpan(start + 1, close - start - 1);
-        closing = body.Length > 0 && body[0] == '/';
-        if (closing)
-        {
-            body = body[1..];
-        }
-
-        if (body.IndexOf('<') >= 0 || body.IndexOf('\n') >= 0)
-        {
-            return false;
-        }
-
-        var eq = body.IndexOf('=');
-        var nameSpan = eq >= 0 ? body[..eq] : body;
-        if (closing && eq >= 0)
-        {
-            return false;
-        }
-
-        if (eq >= 0 && eq == body.Length - 1)
-        {
-            return false; // "<size=>" has no value: plain text
-        }
-
-        foreach (var known in KnownTags)
-        {
-            if (nameSpan.Equals(known, StringComparison.OrdinalIgnoreCase))
-            {
-                name = known;
-                length = close - start + 1;
-                return true;
-            }
-        }
-
-        return false;
     }
 }

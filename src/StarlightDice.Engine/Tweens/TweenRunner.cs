@@ -9,11 +9,7 @@ internal static class TweenRunner
     private static readonly List<Tween> Running = new(128);
     private static bool _updating;
 
-    static TweenRunner()
-    {
-        GameLoop.AddSystem(FramePhase.Animation, Update);
-        StaticReset.Register(Reset);
-    }
+    static TweenRunner() => StaticReset.Register(Reset);
 
     internal static int Count
     {

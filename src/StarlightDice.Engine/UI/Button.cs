@@ -65,7 +65,4 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
         _pressed = false;
         _inside = false;
     }
-
-    // A clone starts with no listeners: content wires its own in creation hooks.
-    protected internal override void OnCloned(CloneMap map) => _onClick = new UIEvent();
 }

@@ -21,6 +21,7 @@ public enum CanvasRenderMode
 public sealed class Canvas : Component, IDrawSource
 {
     private int _sortingOrder;
+    private int _sortingLayer;
     internal long Sequence;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
@@ -33,6 +34,16 @@ public sealed class Canvas : Component, IDrawSource
 
     /// <summary>A nested canvas with own sorting draws at its own sorting order instead of inside its parent.</summary>
     public bool OverrideSorting { get; set; }
+
+    /// <summary>
+    /// Coarse layer before <see cref="SortingOrder"/>, set on a root canvas and shared by every canvas under it, so a
+    /// whole layer of canvases (the popups, the screen covers) stays above lower layers whatever their orders.
+    /// </summary>
+    public int SortingLayer
+    {
+        get => IsRootCanvas ? _sortingLayer : RootCanvas.SortingLayer;
+        set => _sortingLayer = value;
+    }
 
     /// <summary>The order this canvas draws at; a nested canvas without own sorting reports its parent's.</summary>
     public int SortingOrder
@@ -152,7 +163,7 @@ public sealed class Canvas : Component, IDrawSource
     // A nested canvas draws with its root's camera, whatever its own render mode says.
     Camera? IDrawSource.TargetCamera => RootCanvas is { IsCameraMode: true } root ? root.WorldCamera : null;
 
-    int IDrawSource.SortingLayer => 0;
+    int IDrawSource.SortingLayer => SortingLayer;
 
     int IDrawSource.SortingOrder => SortingOrder;
 

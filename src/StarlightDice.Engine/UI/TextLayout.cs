@@ -20,9 +20,9 @@ public enum TextAnchor
 public readonly record struct TextRun(string Text, float X, float Top, float Width, float LineHeight, float Size, Color? Color, bool Bold, int Line);
 
 /// <summary>
-/// Lines and styled runs of a text for one rectangle. Rich-text tags: &lt;b&gt;, &lt;i&gt; (accepted, drawn upright),
-/// &lt;color=#RRGGBB[AA]&gt; or a colour name, &lt;size=N&gt;, each with its closing tag. A tag that does not parse
-/// is shown as written. Rebuilt only when the text, font, size, rectangle or settings change.
+/// Lines and styled runs of a text for one rectangle. Tags are read by <see cref="RichText"/>: &lt;b&gt;,
+/// &lt;color&gt; and &lt;size&gt; style the runs; the others it knows are accepted and drawn plain; a tag that does
+/// not parse is shown as written. Rebuilt only when the text, font, size, rectangle or settings change.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -320,116 +320,5 @@ internal sealed class TextLayout
 
         _styles.Add((color, size, bold));
         return _styles.Count - 1;
-    }
-}
-
-/// <summary>The rich-text tags the text widget understands.</summary>
-public static class RichText
-{
-    private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["aqua"] = Color.FromHex("#00FFFF"), ["black"] = Color.FromHex("#000000"), ["blue"] = Color.FromHex("#0000FF"),
-        ["brown"] = Color.FromHex("#A52A2A"), ["cyan"] = Color.FromHex("#00FFFF"), ["darkblue"] = Color.FromHex("#0000A0"),
-        ["fuchsia"] = Color.FromHex("#FF00FF"), ["green"] = Color.FromHex("#008000"), ["grey"] = Color.FromHex("#808080"),
-        ["gray"] = Color.FromHex("#808080"), ["lightblue"] = Color.FromHex("#ADD8E6"), ["lime"] = Color.FromHex("#00FF00"),
-        ["magenta"] = Color.FromHex("#FF00FF"), ["maroon"] = Color.FromHex("#800000"), ["navy"] = Color.FromHex("#000080"),
-        ["olive"] = Color.FromHex("#808000"), ["orange"] = Color.FromHex("#FFA500"), ["purple"] = Color.FromHex("#800080"),
-        ["red"] = Color.FromHex("#FF0000"), ["silver"] = Color.FromHex("#C0C0C0"), ["teal"] = Color.FromHex("#008080"),
-        ["white"] = Color.FromHex("#FFFFFF"), ["yellow"] = Color.FromHex("#FFFF00"),
-    };
-
-    public enum TagKind
-    {
-        Bold,
-        Italic,
-        Color,
-        Size,
-    }
-
-    public readonly record struct Tag(TagKind Kind, bool Closing, int Length, Color Color, float Size);
-
-    /// <summary>Reads a tag starting at <paramref name="start"/> ('&lt;'); false when it is not one we know.</summary>
-    public static bool TryParseTag(string text, int start, out Tag tag)
-    {
-        tag = default;
-        var end = text.IndexOf('>', start + 1);
-        if (end < 0)
-        {
-            return false;
-        }
-
-        var body = text.AsSpan(start + 1, end - start - 1);
-        var length = end - start + 1;
-        var closing = body.Length > 0 && body[0] == '/';
-        if (closing)
-        {
-            body = body[1..];
-        }
-
-        var eq = body.IndexOf('=');
-        var name = eq >= 0 ? body[..eq] : body;
-        var value = eq >= 0 ? body[(eq + 1)..].Trim().Trim('"').Trim('\'') : [];
-        if (closing && eq >= 0)
-        {
-            return false;
-        }
-
-        if (name.Equals("b", StringComparison.OrdinalIgnoreCase) && eq < 0)
-        {
-            tag = new Tag(TagKind.Bold, closing, length, default, 0);
-            return true;
-        }
-
-        if (name.Equals("i", StringComparison.OrdinalIgnoreCase) && eq < 0)
-        {
-            tag = new Tag(TagKind.Italic, closing, length, default, 0);
-            return true;
-        }
-
-        if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
-        {
-            if (closing)
-            {
-                tag = new Tag(TagKind.Color, true, length, default, 0);
-                return true;
-            }
-
-            if (TryParseColor(value, out var color))
-            {
-                tag = new Tag(TagKind.Color, false, length, color, 0);
-                return true;
-            }
-
-            return false;
-        }
-
-        if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
-        {
-            if (closing)
-            {
-                tag = new Tag(TagKind.Size, true, length, default, 0);
-                return true;
-            }
-
-            if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0)
-            {
-                tag = new Tag(TagKind.Size, false, length, default, size);
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>"#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
-    public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
-    {
-        color = default;
-        if (value.Length > 0 && value[0] == '#')
-        {
-            return Color.TryParseHex(value[1..], out color);
-        }
-
-        return Names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out color);
     }
 }

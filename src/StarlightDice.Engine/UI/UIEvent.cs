@@ -2,8 +2,11 @@ using StarlightDice.Engine.Diagnostics;
 
 namespace StarlightDice.Engine.UI;
 
-/// <summary>A list of listeners called in order; a listener that throws is logged and the others still run.</summary>
-public sealed class UIEvent
+/// <summary>
+/// A list of listeners called in order; a listener that throws is logged and the others still run. A clone of the
+/// component holding it gets its own list, with listeners on the template's parts calling the clone's parts.
+/// </summary>
+public sealed class UIEvent : ICloneRemapped
 {
     private readonly List<Action> _listeners = [];
     private Action[] _snapshot = [];
@@ -30,6 +33,17 @@ public sealed class UIEvent
     {
         _listeners.Clear();
         _dirty = true;
+    }
+
+    object ICloneRemapped.CopyForClone(CloneMap map)
+    {
+        var copy = new UIEvent();
+        foreach (var listener in _listeners)
+        {
+            copy.AddListener(map.MapDelegate(listener)!);
+        }
+
+        return copy;
     }
 
     public void Invoke()

@@ -21,12 +21,7 @@ public static class UISystem
     private static Vector2 _hitPoint;
     private static Graphic? _hit;
 
-    static UISystem()
-    {
-        InputFeed.Install();
-        GameLoop.AddSystem(FramePhase.Input, EventSystem.Process);
-        StaticReset.Register(Reset);
-    }
+    static UISystem() => StaticReset.Register(Reset);
 
     /// <summary>Canvases that draw as layers of their own, lowest sorting order first.</summary>
     public static IReadOnlyList<Canvas> SortedCanvases
@@ -327,6 +322,12 @@ public static class UISystem
             {
                 return d;
             }
+        }
+
+        var l = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (l != 0)
+        {
+            return l;
         }
 
         var o = a.SortingOrder.CompareTo(b.SortingOrder);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Animation;
 
 namespace StarlightDice.Shell;
 
@@ -35,6 +36,8 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
         if (TakeFree(template) is { } free)
         {
             clone = free;
+            // Whatever a template's animators keep while hidden, a clone handed out again starts from the beginning.
+            Animator.RebindAll(clone);
             clone.SetParent(parent, worldPositionStays: true);
             if (parent is null)
             {
@@ -109,7 +112,23 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
             unActiveObjectList[template] = queue;
         }
 
-        while (queue.Count < generateCount)
+        // Clones destroyed while parked (with the pool's node, say) still sit in the queue; they are not free.
+        var live = 0;
+        foreach (var parked in queue)
+        {
+            if (!parked.IsDestroyed)
+            {
+                live++;
+            }
+        }
+
+        if (live != queue.Count)
+        {
+            queue = new Queue<Node>(queue.Where(static n => !n.IsDestroyed));
+            unActiveObjectList[template] = queue;
+        }
+
+        for (; live < generateCount; live++)
         {
             var clone = Node.Instantiate(template);
             clone.Position = Vector3.Zero;

@@ -29,10 +29,21 @@ public class DesktopOptionsTests
     [InlineData("--data-dir", " ")]
     [InlineData("--frobnicate", "1")]
     [InlineData("--fps", "-1")]
+    [InlineData("--showcase", "scrol")]
     public void Refuses_bad_values_with_a_message(string option, string value)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse([option, value]));
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    [Fact]
+    public void The_showcase_opens_a_gallery_by_name_and_the_plain_showcase_without_one()
+    {
+        Assert.Equal("scroll", DesktopOptions.Parse(["--showcase", "scroll", "--frames", "3"]).ShowcasePage);
+        Assert.Equal("scroll", DesktopOptions.Parse(["--showcase=scroll"]).ShowcasePage);
+        var plain = DesktopOptions.Parse(["--showcase", "--no-audio"]);
+        Assert.True(plain.Showcase);
+        Assert.Null(plain.ShowcasePage);
     }
 
     [Fact]

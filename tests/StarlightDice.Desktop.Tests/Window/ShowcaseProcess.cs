@@ -57,6 +57,8 @@ public sealed class ShowcaseProcess : IDisposable
     public string WaitForLine(string contains, double timeoutSeconds = 8, int occurrence = 1)
         => _game.WaitForLine(contains, timeoutSeconds, occurrence);
 
+    public int CountLines(string contains) => _game.CountLines(contains);
+
     public void WaitForExit(double timeoutSeconds = 15) => _game.WaitForExit(timeoutSeconds);
 
     /// <summary>The showcase's window id.</summary>
@@ -68,13 +70,18 @@ public sealed class ShowcaseProcess : IDisposable
             "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     /// <summary>Presses at a window point, moves up by <paramref name="dy"/> pixels in steps over several frames, and releases.</summary>
-    public static void DragUp(ulong window, int x, int y, int dy, int steps = 8)
+    public static void DragUp(ulong window, int x, int y, int dy, int steps = 8) => Drag(window, x, y, 0, -dy, steps);
+
+    /// <summary>The same drag to the left by <paramref name="dx"/> pixels.</summary>
+    public static void DragLeft(ulong window, int x, int y, int dx, int steps = 8) => Drag(window, x, y, -dx, 0, steps);
+
+    private static void Drag(ulong window, int x, int y, int dx, int dy, int steps)
     {
         var w = window.ToString(CultureInfo.InvariantCulture);
         var args = new List<string> { "mousemove", "--window", w, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1" };
         for (var i = 1; i <= steps; i++)
         {
-            args.AddRange(["mousemove", "--window", w, x.ToString(CultureInfo.InvariantCulture), (y - (dy * i / steps)).ToString(CultureInfo.InvariantCulture), "sleep", "0.05"]);
+            args.AddRange(["mousemove", "--window", w, (x + (dx * i / steps)).ToString(CultureInfo.InvariantCulture), (y + (dy * i / steps)).ToString(CultureInfo.InvariantCulture), "sleep", "0.05"]);
         }
 
         args.AddRange(["sleep", "0.1", "mouseup", "1"]);

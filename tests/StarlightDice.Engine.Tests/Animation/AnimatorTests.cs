@@ -164,6 +164,38 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void With_keep_state_a_hidden_machine_comes_back_where_it_was_until_rebound_and_a_clone_starts_fresh()
+    {
+        _anim.KeepStateOnDisable = true;
+        _anim.Play("attack");
+        _anim.SetInteger("Level", 1);
+        _host.Step(0.1f);
+        _anim.Node.SetActive(false);
+        _host.Step(0.1f);
+        _anim.Node.SetActive(true);
+        Assert.Equal("attack", _anim.CurrentStateName);
+        Assert.Equal(0.1, _anim.StateTime, 4);
+        Assert.Equal(1, _anim.GetInteger("Level"));
+
+        // A clone of it, mid-attack, starts in the initial state (and keeps the flag).
+        var clone = Node.Instantiate(_anim.Node).GetComponent<Animator>()!;
+        Assert.Equal("idle", clone.CurrentStateName);
+        Assert.Equal(0, clone.GetInteger("Level"));
+        Assert.True(clone.KeepStateOnDisable);
+        Assert.Equal("attack", _anim.CurrentStateName);
+
+        // A pool handing it out again rewinds it, hidden children included.
+        var child = new Node("child", _anim.Node).AddComponent<Animator>();
+        child.Controller = _anim.Controller;
+        child.Play("move");
+        child.Node.SetActive(false);
+        _anim.Node.SetActive(false);
+        Animator.RebindAll(_anim.Node);
+        Assert.Equal("idle", _anim.CurrentStateName);
+        Assert.Equal("idle", child.CurrentStateName);
+    }
+
+    [Fact]
     public void Game_time_animators_hold_under_a_zero_time_scale_and_real_time_ones_run()
     {
         var overlay = new Node("overlay").AddComponent<Animator>();

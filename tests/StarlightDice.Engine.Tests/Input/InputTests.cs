@@ -136,3 +136,66 @@ public sealed class InputTests : IDisposable
         Assert.False(InputState.GetKey(Key.Space));
     }
 }
+
+public sealed class InputLockTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Locks_count_in_pairs_and_while_any_is_held_the_pointer_reads_as_nothing_but_keys_still_read()
+    {
+        InputState.Lock();
+        InputState.Lock();
+        _host.PointerPress(new Vector2(30, 40));
+        InputFeed.KeyPress(Key.Escape);
+        _host.Step();
+        Assert.Equal(2, InputState.LockCount);
+        Assert.False(InputState.PointerDown || InputState.PointerHeld);
+        Assert.True(InputState.Unlocked.PointerDown && InputState.Unlocked.PointerHeld);
+        Assert.Equal(new Vector2(30, 40), InputState.PointerPosition);
+        Assert.True(InputState.BackKeyDown);
+
+        // One unlock of two leaves it locked.
+        InputState.Unlock();
+        Assert.True(InputState.Locked);
+        Assert.False(InputState.PointerHeld);
+        InputState.Unlock();
+        Assert.False(InputState.Locked);
+        Assert.True(InputState.PointerHeld);
+
+        _host.PointerRelease(new Vector2(30, 40));
+        InputState.Lock();
+        _host.Step();
+        Assert.False(InputState.PointerUp);
+        Assert.True(InputState.Unlocked.PointerUp);
+        InputState.Unlock();
+    }
+
+    [Fact]
+    public void An_unlock_without_a_lock_is_ignored_and_logged_so_the_count_never_goes_below_zero()
+    {
+        InputState.Unlock();
+        Assert.Equal(0, InputState.LockCount);
+        Assert.Contains(_host.Warnings, w => w.Message.Contains("Input.Unlock without a lock", StringComparison.Ordinal));
+        InputState.Lock();
+        Assert.True(InputState.Locked);
+
+        // The old switch: true takes one lock when none is held, false drops them all.
+        InputState.Locked = true;
+        Assert.Equal(1, InputState.LockCount);
+        InputState.Lock();
+        InputState.Locked = false;
+        Assert.Equal(0, InputState.LockCount);
+    }
+
+    [Fact]
+    public void A_static_reset_drops_every_lock()
+    {
+        InputState.Lock();
+        InputState.Lock();
+        using var next = new HeadlessHost();
+        Assert.Equal(0, InputState.LockCount);
+    }
+}

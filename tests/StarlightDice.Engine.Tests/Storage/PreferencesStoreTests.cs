@@ -150,6 +150,24 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void The_file_kept_aside_is_stamped_by_the_wall_clock()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture(temp.Path);
+        File.WriteAllText(temp.File(PreferencesStore.FileName), "broken");
+        WallClock.Use(new ManualWallClock(new DateTime(2026, 3, 4, 5, 6, 7)));
+        try
+        {
+            using var store = PreferencesStore.Open(temp.Path);
+            Assert.True(File.Exists(temp.File("prefs.corrupt-20260304-050607.json")));
+        }
+        finally
+        {
+            WallClock.Reset();
+        }
+    }
+
+    [Fact]
     public void The_facade_goes_to_the_store_in_use()
     {
         using var mine = PreferencesStore.InMemory();

@@ -15,6 +15,25 @@ public sealed class HitTestTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void A_higher_sorting_layer_wins_over_any_order_and_nested_canvases_share_their_roots_layer()
+    {
+        var layer = UiBuild.Canvas("popups", order: 0);
+        layer.SortingLayer = 10;
+        var scene = UiBuild.Canvas("scene", order: 500);
+        UiBuild.Box(scene.Node, "scene widget", Vector2.Zero, new(100, 100));
+        var popupNode = new Node("popup", layer.Node);
+        var popup = popupNode.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 1;
+        popupNode.AddComponent<UIHitTester>();
+        var widget = UiBuild.Box(popupNode, "popup widget", Vector2.Zero, new(100, 100));
+
+        Assert.Equal(10, popup.SortingLayer);
+        Assert.Same(widget, UISystem.Raycast(Middle));
+        Assert.True(UISystem.SortedCanvases.ToList().IndexOf(popup) > UISystem.SortedCanvases.ToList().IndexOf(scene));
+    }
+
+    [Fact]
     public void The_canvas_with_the_highest_sorting_order_wins_whatever_the_creation_order()
     {
         var high = UiBuild.Canvas("high", order: 5);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using StarlightDice.Audio;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Picking;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.UI;
+using StarlightDice.UI;
+
+namespace StarlightDice.Content;
+
+/// <summary>
+/// The popup templates, under "Popup/&lt;kind&gt;": the question, the notice, the two option popups and a plain
+/// working body (a title, a line and a close button) for the kinds whose own content comes with their screens.
+/// Those screens register their templates at the same paths, which replaces these.
+/// </summary>
+public static class PopupTemplates
+{
+    public const float PanelWidth = 600f;
+
+    private static readonly object Gate = new();
+    private static bool _registered;
+
+    /// <summary>Registers every template once per process (templates are content: they survive static resets).</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (_registered)
+            {
+                return;
+            }
+
+            _registered = true;
+        }
+
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupAsk), BuildAsk);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupNotice), BuildNotice);
+        foreach (var (type, ko, en, ja) in PlainKinds)
+        {
+            Resources.RegisterTemplate(PopupList.TemplatePath(type), () => BuildPlain(type, Widgets.Pick(ko, en, ja)));
+        }
+    }
+
+    // Kinds whose own popups come with the battle, the lobby, the dice upgrade and the tutorial.
+    private static readonly (E_Popup Type, string Ko, string En, string Ja)[] PlainKinds =
+    [
+        (E_Popup.PopupDiceUpgrade, "주사위 강화", "Dice upgrade", "サイコロ強化"),
+        (E_Popup.PopupGameOver, "게임 오버", "Game over", "ゲームオーバー"),
+        (E_Popup.PopupChapterClear, "챕터 클리어!", "Chapter clear!", "チャプタークリア！"),
+        (E_Popup.PopupBuyEnergy, "에너지 충전", "Energy", "エネルギー"),
+        (E_Popup.PopupBuyAttackBooster, "공격력 부스터", "Attack booster", "攻撃ブースター"),
+        (E_Popup.PopupBuyHPBooster, "체력 부스터", "HP booster", "体力ブースター"),
+        (E_Popup.PopupHighlight, "도움말", "Tip", "ヒント"),
+    ];
+
+    public static Node BuildAsk()
+    {
+        var (root, panel) = Frame("PopupAsk", 420);
+        var ask = root.AddComponent<PopupAsk>();
+        ask.openSound = E_SFX.popup_open;
+        ask.closeSound = E_SFX.popup_close;
+        ask.textDesc = Widgets.Label(panel, "Desc", "", 34, Widgets.Text, new(0, 60), new(PanelWidth - 80, 200), wrap: true);
+        ask.buttonYes = Widgets.Button(panel, "Yes", Widgets.Pick("예", "Yes", "はい"), new(130, -130), new(230, 96));
+        ask.buttonNo = Widgets.Button(panel, "No", Widgets.Pick("아니요", "No", "いいえ"), new(-130, -130), new(230, 96), primary: false);
+        return root;
+    }
+
+    public static Node BuildNotice()
+    {
+        var (root, panel) = Frame("PopupNotice", 380);
+        var notice = root.AddComponent<PopupNotice>();
+        notice.openSound = E_SFX.popup_open;
+        notice.closeSound = E_SFX.popup_close;
+        notice.canOverlapPopup = true;
+        notice.textDesc = Widgets.Label(panel, "Desc", "", 34, Widgets.Text, new(0, 50), new(PanelWidth - 80, 180), wrap: true);
+        CloseButton(panel, Widgets.Pick("확인", "OK", "OK"), new(0, -115));
+        return root;
+    }
+
+    public static Node BuildPlain(E_Popup type, string title)
+    {
+        var (root, panel) = Frame(type.ToString(), 400);
+        var popup = root.AddComponent<Popup>();
+        popup.openSound = E_SFX.popup_open;
+        popup.closeSound = E_SFX.popup_close;
+        Widgets.Label(panel, "Title", title, 44, Widgets.Accent, new(0, 110), new(PanelWidth - 60, 60));
+        Widgets.Label(panel, "Desc", Widgets.Pick("곧 만나요!", "Coming soon!", "近日公開！"), 30, Widgets.Muted, new(0, 20), new(PanelWidth - 80, 80), wrap: true);
+        CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(0, -120));
+        return root;
+    }
+
+    /// <summary>A popup's root (filling the popup layer) and its centred panel.</summary>
+    public static (Node Root, Node Panel) Frame(string name, float panelHeight)
+    {
+        var root = new Node(name) { Layer = LayerMask.UI };
+        PopupLayer.Stretch(root);
+        var panel = Widgets.Box(root, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(PanelWidth, panelHeight));
+        Widgets.Fill(panel, "UI/panel", Color.White);
+        return (root, panel.Node);
+    }
+
+    public static Button CloseButton(Node panel, string caption, Vector2 position)
+    {
+        var button = Widgets.Button(panel, "Close", caption, position, new(260, 96));
+        button.Node.AddComponent<PopupCloseButton>();
+        return button;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text;
+using StarlightDice.Engine.Net;
+
+namespace StarlightDice.Engine.Tests.Net;
+
+/// <summary>Requests with a method, a body cap and a redirect limit: what the connectivity check needs to tell answers apart.</summary>
+[Collection(MainThreadCollection.Name)]
+public class HttpSendTests
+{
+    private static HttpResponse SendAndPump(HttpRequest request)
+    {
+        HttpResponse? response = null;
+        var watch = Stopwatch.StartNew();
+        HttpRequests.Send(request, r => response = r);
+        while (response is null && watch.Elapsed < request.Timeout + TimeSpan.FromSeconds(10))
+        {
+            MainThread.RunPending();
+            Thread.Sleep(5);
+        }
+
+        Assert.NotNull(response);
+        return response;
+    }
+
+    private static byte[] Redirect(int status, string location) =>
+        Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Moved\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
+    private static byte[] Text(string body, int status = 200) =>
+        LoopbackServer.Response(status, "OK", "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(body));
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void Redirects_are_followed_and_the_answer_names_its_final_address(int status)
+    {
+        using var target = new LoopbackServer(_ => Text("landed"));
+        using var server = new LoopbackServer(line => line.Contains("/first")
+            ? Redirect(status, "/second")
+            : Redirect(status, target.Url("/end?x=1")));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/first")) { Timeout = TimeSpan.FromSeconds(5) });
+
+        Assert.True(response.IsSuccess);
+        Assert.Equal("landed", response.Text);
+        Assert.Equal(server.Url("/first"), response.Url);
+        Assert.Equal(target.Url("/end?x=1"), response.FinalUrl);
+        Assert.Equal(2, response.Redirects);
+    }
+
+    [Fact]
+    public void Without_redirects_the_answer_is_the_address_itself()
+    {
+        using var server = new LoopbackServer(_ => Text("here"));
+        var url = server.Url("/plain");
+
+        var response = SendAndPump(new HttpRequest(url) { Timeout = TimeSpan.FromSeconds(5) });
+
+        Assert.Equal((url, 0), (response.FinalUrl, response.Redirects));
+        Assert.Equal("text/plain; charset=utf-8", response.Headers["content-type"]);
+    }
+
+    [Fact]
+    public void With_redirects_turned_off_the_redirect_is_the_answer_with_its_location()
+    {
+        using var server = new LoopbackServer(_ => Redirect(302, "http://portal.example/login"));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/")) { Timeout = TimeSpan.FromSeconds(5), MaxRedirects = 0 });
+
+        Assert.False(response.IsTransportError);
+        Assert.Equal(302, response.StatusCode);
+        Assert.Equal("http://portal.example/login", response.Headers["Location"]);
+        Assert.Equal(0, response.Redirects);
+    }
+
+    [Fact]
+    public void A_redirect_loop_ends_as_a_transport_error_at_the_limit()
+    {
+        using var server = new LoopbackServer(_ => Redirect(302, "/again"));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/")) { Timeout = TimeSpan.FromSeconds(5), MaxRedirects = 3 });
+
+        Assert.True(response.IsTransportError);
+        Assert.Contains("More than 3 redirects", response.Error);
+        Assert.Equal(4, server.RequestLines.Count);
+    }
+
+    [Fact]
+    public void Head_asks_with_head_and_reads_no_body()
+    {
+        using var server = new LoopbackServer(_ => Encoding.ASCII.GetBytes("HTTP/1.1 204 No Content\r\nConnection: close\r\n\r\n"));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/generate_204")) { Method = HttpMethodKind.Head, Timeout = TimeSpan.FromSeconds(5) });
+
+        Assert.Equal(204, response.StatusCode);
+        Assert.Equal("", response.Text);
+        Assert.StartsWith("HEAD /generate_204 ", Assert.Single(server.RequestLines));
+    }
+
+    [Theory]
+    [InlineData(true, "0123456789", true)]
+    [InlineData(false, "", false)]
+    public void A_body_over_the_cap_is_cut_when_asked_and_otherwise_fails(bool truncate, string expected, bool answered)
+    {
+        var body = string.Concat(Enumerable.Repeat("0123456789", 5000));
+        using var server = new LoopbackServer(_ => Text(body));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/big")) { Timeout = TimeSpan.FromSeconds(5), MaxBodyBytes = 10, TruncateBody = truncate });
+
+        Assert.Equal(answered, !response.IsTransportError);
+        Assert.Equal(expected, response.Text);
+        Assert.Equal(truncate, response.IsTruncated);
+    }
+
+    [Fact]
+    public void A_body_within_the_cap_is_whole()
+    {
+        using var server = new LoopbackServer(_ => Text("short"));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/")) { Timeout = TimeSpan.FromSeconds(5), MaxBodyBytes = 5, TruncateBody = true });
+
+        Assert.Equal(("short", false), (response.Text, response.IsTruncated));
+    }
+
+    [Theory]
+    [InlineData(-1, 10)]
+    [InlineData(HttpRequests.MaxBodyBytes + 1, 10)]
+    [InlineData(100, -1)]
+    [InlineData(100, 51)]
+    public void Caps_and_redirect_limits_out_of_range_are_refused_at_once(int cap, int redirects)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            HttpRequests.Send(new HttpRequest("http://127.0.0.1/") { MaxBodyBytes = cap, MaxRedirects = redirects }, _ => { }));
+    }
+}
