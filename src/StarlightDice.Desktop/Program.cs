@@ -136,8 +136,10 @@ public static class Program
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
         ScrollGalleryScene.Register();
+        DialogShowcaseScene.Register();
         SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
+            : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;

@@ -149,14 +149,13 @@ internal sealed unsafe class X11InputReader : IDisposable
                         InputFeed.Wheel(-1);
                         break;
                     case BackButton:
-                        // The mouse's back button is the back key.
                         if (press)
                         {
-                            InputFeed.KeyPress(Key.Escape, time);
+                            InputFeed.KeyPress(Key.MouseBack, time);
                         }
                         else
                         {
-                            InputFeed.KeyRelease(Key.Escape, time);
+                            InputFeed.KeyRelease(Key.MouseBack, time);
                         }
 
                         break;

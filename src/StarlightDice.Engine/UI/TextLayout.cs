@@ -35,6 +35,11 @@ internal sealed class TextLayout
     private float[] _widths = new float[64];
     private readonly List<(int Start, int End, float Width)> _lines = [];
 
+    // For typing: the letter each run starts at, and every shorter start of each run, made once per layout.
+    private readonly List<int> _runStarts = [];
+    private readonly List<string[]> _prefixes = [];
+    private bool _prefixesMade;
+
     private string? _text;
     private FontAsset? _font;
     private float _size;
@@ -53,6 +58,29 @@ internal sealed class TextLayout
     public float ContentWidth { get; private set; }
 
     public float ContentHeight { get; private set; }
+
+    /// <summary>Letters laid out (tags left out; line breaks count).</summary>
+    public int LetterCount { get; private set; }
+
+    /// <summary>The letter a run starts at.</summary>
+    public int RunStart(int run) => _runStarts[run];
+
+    /// <summary>The first <paramref name="letters"/> letters of a run (the whole run when it has no more).</summary>
+    public string RunPrefix(int run, int letters)
+    {
+        var text = _runs[run].Text;
+        if (letters >= text.Length)
+        {
+            return text;
+        }
+
+        if (!_prefixesMade)
+        {
+            MakePrefixes();
+        }
+
+        return letters <= 0 ? string.Empty : _prefixes[run][letters - 1];
+    }
 
     /// <summary>Number of laid-out builds, for checking the cache.</summary>
     public int Builds { get; private set; }
@@ -84,8 +112,11 @@ internal sealed class TextLayout
     {
         Builds++;
         _runs.Clear();
+        _runStarts.Clear();
+        _prefixesMade = false;
         _lines.Clear();
         var count = Parse(_text!);
+        LetterCount = count;
         var m = _measurer!;
         for (var i = 0; i < count; i++)
         {
@@ -145,6 +176,7 @@ internal sealed class TextLayout
 
                 var (color, size, bold) = _styles[st];
                 _runs.Add(new TextRun(new string(_chars, i, j - i), x, top, w, heights[l], size, color, bold, l));
+                _runStarts.Add(i);
                 x += w;
                 i = j;
             }
@@ -154,6 +186,26 @@ internal sealed class TextLayout
 
         ContentWidth = widest;
         ContentHeight = total;
+    }
+
+    private void MakePrefixes()
+    {
+        _prefixes.Clear();
+        foreach (var run in _runs)
+        {
+            var text = run.Text;
+            var starts = new string[Math.Max(0, text.Length - 1)];
+            for (var k = 1; k < text.Length; k++)
+            {
+                // A letter made of two code units shows whole or not at all.
+                var cut = char.IsHighSurrogate(text[k - 1]) ? k - 1 : k;
+                starts[k - 1] = text[..cut];
+            }
+
+            _prefixes.Add(starts);
+        }
+
+        _prefixesMade = true;
     }
 
     private void BreakLines(int count)

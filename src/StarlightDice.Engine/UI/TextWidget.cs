@@ -42,6 +42,23 @@ public class TextWidget : Graphic
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// How many letters are drawn from the start (tags not counted, line breaks counted); -1 draws them all. The text
+    /// keeps the layout of the whole text, so letters typed out this way never move a word to the next line, and
+    /// typing allocates nothing once it has begun (<see cref="UITweens.DoTypeOut"/>).
+    /// </summary>
+    public int MaxVisibleLetters { get; set; } = -1;
+
+    /// <summary>Letters of the laid-out text, as <see cref="MaxVisibleLetters"/> counts them.</summary>
+    public int LetterCount
+    {
+        get
+        {
+            Layout();
+            return _layout.LetterCount;
+        }
+    }
+
     /// <summary>The laid-out runs for the current rectangle (rectangle-local coordinates, y up).</summary>
     public IReadOnlyList<TextRun> Runs
     {
@@ -88,17 +105,30 @@ public class TextWidget : Graphic
         var up = Vector3.TransformNormal(Vector3.UnitY, toScreen);
         var scale = new Vector2(up.X, up.Y).Length();
         var runs = _layout.Runs;
+        var limit = MaxVisibleLetters;
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            if (run.Text.Length == 0)
+            var text = run.Text;
+            if (limit >= 0)
+            {
+                var start = _layout.RunStart(i);
+                if (start >= limit)
+                {
+                    break;
+                }
+
+                text = _layout.RunPrefix(i, limit - start);
+            }
+
+            if (text.Length == 0)
             {
                 continue;
             }
 
             ref var cmd = ref list.Add();
             cmd.Kind = DrawKind.Text;
-            cmd.Text = run.Text;
+            cmd.Text = text;
             cmd.Font = Font;
             cmd.FontSize = run.Size * scale;
             cmd.Bold = run.Bold;

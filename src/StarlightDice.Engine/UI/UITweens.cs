@@ -19,6 +19,26 @@ public static class UITweens
     public static TextTween DoText(this TextWidget text, string value, float duration, bool richText = true)
         => Tweens.ToText(s => text.Text = s, value, duration, richText).SetTarget(text);
 
+    /// <summary>
+    /// Types the widget's current text out from nothing at a constant letter rate (linear) by its
+    /// <see cref="TextWidget.MaxVisibleLetters"/>: the lines are those of the whole text from the first letter on,
+    /// and no frame of the typing allocates. At the end every letter shows (-1).
+    /// </summary>
+    public static Tweener<float> DoTypeOut(this TextWidget text, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        text.MaxVisibleLetters = 0;
+        var letters = text.LetterCount;
+        return Tweens.To(
+                () => Math.Max(0, text.MaxVisibleLetters),
+                v => text.MaxVisibleLetters = v >= letters ? -1 : (int)MathF.Floor(v),
+                letters,
+                duration)
+            .From(0)
+            .SetEase(Ease.Linear)
+            .SetTarget(text);
+    }
+
     public static Tweener<Vector2> DoAnchorPos(this RectTransform rect, Vector2 end, float duration)
         => Tweens.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, end, duration).SetTarget(rect);
 }

@@ -16,15 +16,16 @@ public static class DialogPopupTemplate
 {
     public const string Path = "Popup/PopupCharacterDialog";
 
-    private const float BoxHeight = 300;
+    private const float BoxHeight = 260;
     private const float BoxBottom = 36;
     private const float Margin = 20;
-    private const float PortraitSize = 300;
+    private const float PortraitSize = 280;
 
     // The panel leaves this much of the box's width to the portrait beside it.
     private const float PortraitRoom = 220;
 
-    private static readonly Color Panel = Color.FromHex("#3A3570").WithAlpha(0.94f);
+    // The panel picture carries the panel colour; a little see-through over the tint.
+    private static readonly Color Panel = Color.White.WithAlpha(0.96f);
     private static readonly Color Text = Color.FromHex("#F5F3FF");
 
     public static void Register() => Resources.RegisterTemplate(Path, Build);
@@ -88,14 +89,6 @@ public static class DialogPopupTemplate
         box.OffsetMin = new Vector2(Margin, BoxBottom);
         box.OffsetMax = new Vector2(-Margin, BoxBottom + BoxHeight);
 
-        // The portrait stands at the box's side, its head above the panel.
-        var portrait = RectTransform.Of(new Node("Portrait", box.Node));
-        portrait.AnchorMin = portrait.AnchorMax = portrait.Pivot = new Vector2(portraitOnLeft ? 0 : 1, 0);
-        portrait.AnchoredPosition = new Vector2(portraitOnLeft ? -8 : 8, 40);
-        portrait.SizeDelta = new Vector2(PortraitSize, PortraitSize);
-        var portraitImage = portrait.Node.AddComponent<Image>();
-        portraitImage.RaycastTarget = false;
-
         var panel = RectTransform.Of(new Node("Panel", box.Node));
         panel.AnchorMin = Vector2.Zero;
         panel.AnchorMax = Vector2.One;
@@ -124,6 +117,14 @@ public static class DialogPopupTemplate
         lineText.Color = Text;
         lineText.Alignment = TextAnchor.UpperLeft;
         lineText.RaycastTarget = false;
+
+        // The portrait stands at the box's side, its head above the panel, in front of it.
+        var portrait = RectTransform.Of(new Node("Portrait", box.Node));
+        portrait.AnchorMin = portrait.AnchorMax = portrait.Pivot = new Vector2(portraitOnLeft ? 0 : 1, 0);
+        portrait.AnchoredPosition = new Vector2(portraitOnLeft ? -8 : 8, 40);
+        portrait.SizeDelta = new Vector2(PortraitSize, PortraitSize);
+        var portraitImage = portrait.Node.AddComponent<Image>();
+        portraitImage.RaycastTarget = false;
 
         // A small star in the panel's corner that bobs once the line is complete.
         var end = RectTransform.Of(new Node("Line End", panel.Node));

@@ -41,6 +41,7 @@ public class DesktopOptionsTests
     {
         Assert.Equal("scroll", DesktopOptions.Parse(["--showcase", "scroll", "--frames", "3"]).ShowcasePage);
         Assert.Equal("scroll", DesktopOptions.Parse(["--showcase=scroll"]).ShowcasePage);
+        Assert.Equal("dialog", DesktopOptions.Parse(["--showcase", "dialog"]).ShowcasePage);
         var plain = DesktopOptions.Parse(["--showcase", "--no-audio"]);
         Assert.True(plain.Showcase);
         Assert.Null(plain.ShowcasePage);

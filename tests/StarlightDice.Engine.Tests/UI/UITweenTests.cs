@@ -43,4 +43,43 @@ public sealed class UITweenTests : IDisposable
         _host.RunFor(0.2f);
         Assert.Equal(1, image.Color.A);
     }
+
+    [Fact]
+    public void Typing_out_by_visible_letters_keeps_the_whole_texts_lines_and_layout_and_ends_showing_all()
+    {
+        var canvas = UiBuild.Canvas();
+        var text = UiBuild.Rect(canvas.Node, "t", default, default, default, Vector2.Zero, new(200, 300)).Node.AddComponent<TextWidget>();
+        text.Text = "One two <color=#FF0000>three</color> four five six seven";
+        _host.Step();
+        var whole = Drawn();
+        var builds = text.LayoutBuilds;
+        Assert.True(text.LineCount > 1);
+
+        var typing = text.DoTypeOut(1f).SetUpdate(true);
+        Time.TimeScale = 0;
+        _host.Step();
+        Assert.Empty(Drawn());
+
+        for (var i = 0; i < 5; i++)
+        {
+            _host.RunFor(0.15f);
+            var shown = Drawn();
+            Assert.NotEmpty(shown);
+            for (var r = 0; r < shown.Length; r++)
+            {
+                // Each drawn run starts where the whole text's run starts, and begins like it: no word moved.
+                Assert.Equal(whole[r].P3, shown[r].P3);
+                Assert.StartsWith(shown[r].Text!, whole[r].Text!, StringComparison.Ordinal);
+                Assert.True(r == shown.Length - 1 || shown[r].Text == whole[r].Text);
+            }
+        }
+
+        _host.RunFor(0.3f);
+        Assert.False(typing.IsActive);
+        Assert.Equal(-1, text.MaxVisibleLetters);
+        Assert.Equal(whole.Select(c => c.Text), Drawn().Select(c => c.Text));
+        Assert.Equal(builds, text.LayoutBuilds);
+
+        DrawCommand[] Drawn() => [.. _host.DrawList.Items.ToArray().Where(c => c.Kind == DrawKind.Text)];
+    }
 }

@@ -115,7 +115,7 @@ public sealed class DialogLineLookTests : IDisposable
         var box = _f.Popup.currentMessageBox!;
         Assert.Same(korean, box.textCharacter!.Font);
         Assert.Same(korean, box.textDialog!.Font);
-        Assert.Equal("", box.textDialog.Text);
+        Assert.Equal(0, box.textDialog.MaxVisibleLetters);
         Assert.Equal("Hi.", box.Line);
     }
 }

@@ -34,20 +34,32 @@ public sealed class DialogPlayTests : IDisposable
         Start(5);
         var box = _f.Box(0);
         var text = box.textDialog!;
-        Assert.Equal("", text.Text);
+        Assert.Equal(0, text.MaxVisibleLetters);
         Assert.True(_f.TypingSoundPlaying);
 
         _f.Host.RunFor(1.0f);
-        Assert.InRange(text.Text.Length, 19, 21);
+        Assert.InRange(text.MaxVisibleLetters, 19, 21);
+        Assert.True(_f.Host.DrawList.ContainsText("Nabi! Where"));
+        Assert.False(_f.Host.DrawList.ContainsText("late"));
         _f.Host.RunFor(0.9f);
         Assert.False(box.isDialogEnd);
         Assert.False(box.dialogEnd!.ActiveSelf);
 
         _f.Host.RunFor(0.12f);
         Assert.True(box.isDialogEnd);
-        Assert.Equal(Forty, text.Text);
+        Assert.Equal((Forty, -1), (text.Text, text.MaxVisibleLetters));
         Assert.True(box.dialogEnd.ActiveSelf);
         Assert.False(_f.TypingSoundPlaying);
+    }
+
+    [Fact]
+    public void The_first_line_is_on_screen_in_the_frame_after_the_request()
+    {
+        Start(5);
+        _f.Host.Step();
+        Assert.True(_f.Host.DrawList.ContainsText("Lumi"));
+        Assert.True(_f.Host.DrawList.ContainsPicture("hero"));
+        Assert.True(_f.Host.DrawList.ContainsPicture("panel"));
     }
 
     [Fact]
@@ -58,7 +70,7 @@ public sealed class DialogPlayTests : IDisposable
         _f.Host.Click(_f.Centre);
         var first = _f.Box(0);
         Assert.True(first.isDialogEnd);
-        Assert.Equal(Forty, first.textDialog!.Text);
+        Assert.Equal((Forty, -1), (first.textDialog!.Text, first.textDialog.MaxVisibleLetters));
         Assert.False(_f.TypingSoundPlaying);
         Assert.Equal(0, _f.Closes);
 
@@ -105,9 +117,10 @@ public sealed class DialogPlayTests : IDisposable
         Assert.False(_f.TypingSoundPlaying);
 
         // Nor does the line finish typing behind the closed popup.
-        var typed = _f.Box(0).textDialog!.Text;
+        var typed = _f.Box(0).textDialog!.MaxVisibleLetters;
+        Assert.InRange(typed, 1, 39);
         _f.Host.RunFor(2.5f);
-        Assert.Equal(typed, _f.Box(0).textDialog!.Text);
+        Assert.Equal(typed, _f.Box(0).textDialog!.MaxVisibleLetters);
         _f.Popup.buttonSkip.Press();
         Assert.Equal(1, _ends);
     }
@@ -156,6 +169,6 @@ public sealed class DialogPlayTests : IDisposable
         Start(5);
         Assert.Equal(0, _f.Popup.dialogIndex);
         Assert.Same(_f.Box(0), _f.Popup.currentMessageBox);
-        Assert.Equal("", _f.Box(0).textDialog!.Text);
+        Assert.Equal(0, _f.Box(0).textDialog!.MaxVisibleLetters);
     }
 }

@@ -31,7 +31,7 @@ public sealed class MessageBox : Component
     public Image? imageCharacter;
     public Node? dialogEnd;
 
-    private TextTween? _typing;
+    private Tween? _typing;
     private string _line = string.Empty;
 
     /// <summary>The whole localized text of the current line.</summary>
@@ -88,10 +88,10 @@ public sealed class MessageBox : Component
             return;
         }
 
-        textDialog.Text = string.Empty;
+        // The whole line is laid out at once and its letters revealed, so no word jumps to the next line midway.
         strings.SetFont(textDialog);
-        _typing = textDialog.DoText(_line, _line.Length * SecondsPerLetter)
-            .SetEase(Ease.Linear)
+        textDialog.Text = _line;
+        _typing = textDialog.DoTypeOut(_line.Length * SecondsPerLetter)
             .SetUpdate(true)
             .OnComplete(CompleteLine);
     }
@@ -109,6 +109,7 @@ public sealed class MessageBox : Component
         if (textDialog is not null)
         {
             textDialog.Text = _line;
+            textDialog.MaxVisibleLetters = -1;
         }
 
         CompleteLine();

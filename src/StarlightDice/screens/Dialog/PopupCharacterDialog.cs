@@ -2,6 +2,7 @@ using System.Numerics;
 using StarlightDice.Audio;
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -36,6 +37,8 @@ public sealed class PopupCharacterDialog : Component
 
     /// <summary>Escape asks before skipping (a chapter's prologue seen for the first time).</summary>
     public bool askBeforeSkip;
+
+    private int _group;
 
     // Set once the dialog has ended, so a second touch or skip in the same breath cannot run the end action twice.
     private bool _finished = true;
@@ -84,6 +87,7 @@ public sealed class PopupCharacterDialog : Component
     {
         dialogEndAction = endAction;
         dialogIndex = 0;
+        _group = dialogGroup;
         var lines = GameDataManager.GetDialog(dialogGroup);
         if (lines is null || lines.Count == 0)
         {
@@ -109,6 +113,7 @@ public sealed class PopupCharacterDialog : Component
 
         var line = dialogs[dialogIndex];
         currentMessageBox = GetMessageBoxByPos(line.pos);
+        Log.Info($"Dialog {_group}: line {dialogIndex + 1}/{dialogs.Count}, box {line.pos}.");
         foreach (var box in messageBoxes)
         {
             if (box != currentMessageBox)
