@@ -8,6 +8,7 @@ using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.UI;
 using StarlightDice.Screens.Dialog;
 using StarlightDice.Tests.Player;
+using StarlightDice.UI;
 
 namespace StarlightDice.Tests.Story;
 
@@ -28,14 +29,7 @@ public sealed class DialogFixture : IDisposable
         LocalizingStringManager.SystemLanguage = () => "en";
         LocalizingStringManager.Instance.InitLocalizing();
 
-        var canvas = new Node("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<UIHitTester>();
-        DialogPopupTemplate.Register();
-        var popupNode = Node.Instantiate(Resources.Load<Node>(DialogPopupTemplate.Path)!, canvas);
-        Popup = popupNode.GetComponent<PopupCharacterDialog>()!;
-        Popup.requestClose = _ => Closes++;
+        ShellHolder.Ensure();
         Host.Step();
     }
 
@@ -43,9 +37,14 @@ public sealed class DialogFixture : IDisposable
 
     public RecordingAudioDevice Device { get; } = new();
 
-    public PopupCharacterDialog Popup { get; }
+    /// <summary>The dialog opened last.</summary>
+    public PopupCharacterDialog Popup { get; private set; } = null!;
 
-    public int Closes { get; private set; }
+    /// <summary>Opens the dialog popup on a group, as the game does.</summary>
+    public PopupCharacterDialog Open(int group, Action? endAction, bool askBeforeSkip = false)
+        => Popup = DialogManager.Open(group, endAction, askBeforeSkip)!;
+
+    public E_Popup TopPopup => PopupManager.Instance.GetCurrentPopupType();
 
     public MessageBox Box(int pos) => Popup.messageBoxes[pos];
 
