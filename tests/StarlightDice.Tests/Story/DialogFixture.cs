@@ -7,6 +7,7 @@ using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.UI;
 using StarlightDice.Screens.Dialog;
+using StarlightDice.Player;
 using StarlightDice.Tests.Player;
 using StarlightDice.UI;
 
@@ -20,11 +21,11 @@ public sealed class DialogFixture : IDisposable
 {
     private readonly PlayerFixture _player = new(new DateTime(2024, 5, 10, 12, 0, 0));
 
-    public DialogFixture(SpecDialog[] dialogs, SpecLocalize[] texts)
+    public DialogFixture(SpecDialog[] dialogs, SpecLocalize[] texts, SpecChapter[]? chapters = null)
     {
         AudioOutput.Use(Device);
         _player.Boot();
-        SpecDataManager.specData = new SpecData { specDialog = dialogs, specLocalize = texts };
+        SpecDataManager.specData = new SpecData { specDialog = dialogs, specLocalize = texts, specChapter = chapters ?? [] };
         GameDataManager.InitGameData();
         LocalizingStringManager.SystemLanguage = () => "en";
         LocalizingStringManager.Instance.InitLocalizing();
@@ -78,6 +79,13 @@ public sealed class DialogFixture : IDisposable
     };
 
     public static SpecLocalize Text(string key, string en) => new() { key = key, kr = en, en = en, jp = en };
+
+    /// <summary>The player record as the next start of the game reads it.</summary>
+    public UserData SavedRecord()
+    {
+        _player.Manager.SaveData();
+        return _player.Restart().userData!;
+    }
 
     public void Dispose() => _player.Dispose();
 }
