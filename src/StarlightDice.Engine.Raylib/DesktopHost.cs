@@ -375,6 +375,17 @@ public sealed class DesktopHost : IDisposable
             InputFeed.Wheel(wheel);
         }
 
+        // X11's button 8 reaches raylib as the side button; some mice report it as back.
+        var back = RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
+        if (back)
+        {
+            InputFeed.KeyPress(Key.MouseBack);
+        }
+        else if (RL.IsMouseButtonReleased(MouseButton.Side) || RL.IsMouseButtonReleased(MouseButton.Back))
+        {
+            InputFeed.KeyRelease(Key.MouseBack);
+        }
+
         foreach (var (raylibKey, key) in KeyMap)
         {
             if (RL.IsKeyPressed(raylibKey))

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace StarlightDice.Engine.Input;
 
-/// <summary>Keys the game reads. Escape is the back key.</summary>
+/// <summary>Keys the game reads. Escape and the mouse's back button are the back key.</summary>
 public enum Key
 {
     None,
@@ -16,6 +16,9 @@ public enum Key
     Down,
     PageUp,
     PageDown,
+
+    /// <summary>The mouse's back button (the side button under the thumb); a back key like Escape.</summary>
+    MouseBack,
 }
 
 /// <summary>
@@ -45,7 +48,8 @@ public static class Input
     /// <summary>Mouse-wheel notches turned since the previous frame; positive away from the player (up).</summary>
     public static float WheelDelta => _locks == 0 ? State.Wheel : 0f;
 
-    public static bool BackKeyDown => GetKeyDown(Key.Escape);
+    /// <summary>The back key went down this frame: Escape, or the mouse's back button.</summary>
+    public static bool BackKeyDown => GetKeyDown(Key.Escape) || GetKeyDown(Key.MouseBack);
 
     /// <summary>How many locks are held; input is locked while any is.</summary>
     public static int LockCount => _locks;

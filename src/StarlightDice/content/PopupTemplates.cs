@@ -35,6 +35,8 @@ public static class PopupTemplates
 
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupAsk), BuildAsk);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupNotice), BuildNotice);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupLobbyOption), () => BuildOption(E_Popup.PopupLobbyOption));
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupIngameOption), () => BuildOption(E_Popup.PopupIngameOption));
         foreach (var (type, ko, en, ja) in PlainKinds)
         {
             Resources.RegisterTemplate(PopupList.TemplatePath(type), () => BuildPlain(type, Widgets.Pick(ko, en, ja)));
@@ -75,6 +77,56 @@ public static class PopupTemplates
         notice.textDesc = Widgets.Label(panel, "Desc", "", 34, Widgets.Text, new(0, 50), new(PanelWidth - 80, 180), wrap: true);
         CloseButton(panel, Widgets.Pick("확인", "OK", "OK"), new(0, -115));
         return root;
+    }
+
+    /// <summary>
+    /// The option popups: music and effect switches (saved in the player record as they change) and, in battle, the
+    /// way back to the lobby.
+    /// </summary>
+    public static Node BuildOption(E_Popup type)
+    {
+        var ingame = type == E_Popup.PopupIngameOption;
+        var (root, panel) = Frame(type.ToString(), ingame ? 560 : 460);
+        var popup = root.AddComponent<Popup>();
+        popup.openSound = E_SFX.popup_open;
+        popup.closeSound = E_SFX.popup_close;
+        var top = ingame ? 200f : 150f;
+        Widgets.Label(panel, "Title", Widgets.Pick("설정", "Options", "設定"), 44, Widgets.Accent, new(0, top), new(PanelWidth - 60, 60));
+        SoundRow<ToggleBGM>(panel, "Music", Widgets.Pick("배경음", "Music", "BGM"), top - 100);
+        SoundRow<ToggleSFX>(panel, "Effects", Widgets.Pick("효과음", "Sound effects", "効果音"), top - 200);
+        if (ingame)
+        {
+            var lobby = Widgets.Button(panel, "ToLobby", Widgets.Pick("로비로", "To lobby", "ロビーへ"), new(-135, -200), new(240, 96), primary: false);
+            var change = lobby.Node.AddComponent<Shell.ButtonChangeScene>();
+            change.targetScene = Shell.E_SCENE.Lobby;
+            change.loadingType = Shell.LoadingType.Bat;
+            CloseButton(panel, Widgets.Pick("계속하기", "Resume", "つづける"), new(135, -200));
+        }
+        else
+        {
+            CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(0, -150));
+        }
+
+        return root;
+    }
+
+    private static void SoundRow<TToggle>(Node panel, string name, string caption, float y)
+        where TToggle : ToggleSound, new()
+    {
+        var label = Widgets.Label(panel, name + " Label", caption, 34, Widgets.Text, new(-110, y), new(280, 60));
+        label.Alignment = TextAnchor.MiddleLeft;
+        var toggle = Widgets.Box(panel, name + " Toggle", new(0.5f, 0.5f), new(160, y), new(180, 80));
+        var on = Widgets.Stretch(toggle.Node, "On");
+        Widgets.Fill(on, "UI/button_primary", Color.White);
+        Widgets.Label(on.Node, "Caption", "ON", 30, Widgets.OnAccent, Vector2.Zero, new(180, 80));
+        var off = Widgets.Stretch(toggle.Node, "Off");
+        Widgets.Fill(off, "UI/button_secondary", Color.White.WithAlpha(0.75f));
+        Widgets.Label(off.Node, "Caption", "OFF", 30, Widgets.Text, Vector2.Zero, new(180, 80));
+        toggle.Node.AddComponent<Button>();
+        var switcher = toggle.Node.AddComponent<TToggle>();
+        switcher.imageOn = on.Node.GetComponent<Image>();
+        switcher.imageOff = off.Node.GetComponent<Image>();
+        toggle.Node.AddComponent<SaveSettingOnPress>();
     }
 
     public static Node BuildPlain(E_Popup type, string title)

@@ -109,10 +109,6 @@ public static class ShellHolder
         var animator = Look(parent, "Dissolve", controller, out var area);
         var look = area.Node.AddComponent<SceneLoading_Dissolve>();
         look.image = Widgets.Fill(area, (Picture?)null, Color.White);
-        look.image.Enabled = false;
-        look.surface = area.Node.AddComponent<DissolveSurface>();
-        look.surface.sortingLayer = PopupLayer.CoverSortingLayer;
-        look.surface.sortingOrder = TransitionOrder + 1;
         return animator;
     }
 

@@ -8,20 +8,23 @@ using StarlightDice.Engine.UI;
 namespace StarlightDice.Shell;
 
 /// <summary>
-/// The dissolve look: a still of the leaving scene covers the screen and, once the next scene is in place, breaks
-/// away in a noise pattern with a starlight rim. Without a still (no capture support, or headless) the same noise
-/// pattern builds a plain night cover and takes it away again.
+/// The dissolve look: a still of the leaving scene covers the screen and, once the next scene is in place, burns
+/// away by noise threshold with a starlight edge. Without a still (no capture support, or headless) the same
+/// dissolve builds a plain night cover and takes it away again; without a usable shader it fades instead.
 /// </summary>
 public sealed class SceneLoading_Dissolve : TransitionLook
 {
     /// <summary>The captured still, owned here: released by <see cref="EndLoading"/>.</summary>
     public Picture? loadingTexture;
 
-    /// <summary>The full-screen widget that shows the still while the screen is covered.</summary>
+    /// <summary>The full-screen widget that shows the still (or the plain cover) through the dissolve.</summary>
     public Image? image;
 
-    /// <summary>Draws the noise dissolve.</summary>
-    public DissolveSurface? surface;
+    public Color plainColor = Color.FromHex("#1B1F3B");
+    public Color edgeColor = Color.FromHex("#FFD66B");
+
+    private Material? _material;
+    private StillState _still;
 
     private enum StillState
     {
@@ -31,7 +34,8 @@ public sealed class SceneLoading_Dissolve : TransitionLook
         Failed,
     }
 
-    private StillState _still;
+    /// <summary>The dissolve material on the image (made when the look wakes).</summary>
+    public Material? Material => _material;
 
     /// <summary>Captures the screen as it looks at the end of this frame and shows it.</summary>
     public void SetImageByScreenShot()
@@ -54,50 +58,55 @@ public sealed class SceneLoading_Dissolve : TransitionLook
             image.Picture = null;
             image.Enabled = false;
         }
-
-        if (surface is not null)
-        {
-            surface.picture = null;
-        }
     }
 
     public override void Apply(bool covering, float t)
     {
-        if (surface is null)
+        if (image is null)
         {
             return;
         }
 
-        surface.visible = true;
-        if (covering)
+        if ((covering && _still == StillState.Pending) || (!covering && t >= 1f))
         {
-            // A still looks exactly like the screen, so it covers at once; a plain cover builds up, but only once
-            // the capture is over, so that the still never shows the cover's first tiles.
-            surface.picture = null;
-            surface.reveal = false;
-            surface.progress = _still is StillState.Failed or StillState.None ? t : 0f;
+            // Nothing over the frame being captured, nor once the reveal is through.
+            image.Enabled = false;
             return;
         }
 
+        image.Enabled = true;
+        var still = _still == StillState.Shown;
+        image.Picture = still ? loadingTexture : null;
+        var color = still ? Color.White : plainColor;
+
+        // A still looks exactly like the screen, so it covers at once; a plain cover burns in.
+        var gone = covering ? (still ? 0f : 1f - t) : t;
+        if (_material is { IsUsable: true } material)
+        {
+            image.Material = material;
+            material.SetFloat("threshold", gone);
+            image.Color = color;
+        }
+        else
+        {
+            image.Material = null;
+            image.Color = color.WithAlpha(1f - gone);
+        }
+    }
+
+    protected override void Awake()
+    {
+        image ??= Node.GetComponent<Image>();
+        _material = Material.Dissolve(edgeColor, 0.08f, 9f);
         if (image is not null)
         {
+            image.Material = _material;
             image.Enabled = false;
         }
-
-        surface.picture = _still == StillState.Shown ? loadingTexture : null;
-        surface.reveal = true;
-        surface.progress = t;
     }
 
-    protected override void OnDisable()
-    {
-        // Hidden at the end of the reveal: the still must not outlive the transition.
-        EndLoading();
-        if (surface is not null)
-        {
-            surface.visible = false;
-        }
-    }
+    // Hidden at the end of the reveal: the still must not outlive the transition.
+    protected override void OnDisable() => EndLoading();
 
     private IEnumerator Capture()
     {
@@ -109,11 +118,11 @@ public sealed class SceneLoading_Dissolve : TransitionLook
     {
         // A capture taken before the last one was released would leak it.
         ScreenCapture.Release(loadingTexture);
-        if (!Node.ActiveInHierarchy)
+        loadingTexture = null;
+        if (!Node.ActiveInHierarchy || _still != StillState.Pending)
         {
-            // The look was hidden before the capture came back.
+            // The look was hidden (or moved on) before the capture came back.
             ScreenCapture.Release(picture);
-            loadingTexture = null;
             _still = StillState.None;
             return;
         }
@@ -121,18 +130,12 @@ public sealed class SceneLoading_Dissolve : TransitionLook
         if (picture.BackendHandle is null)
         {
             Log.WarningOnce("dissolve-no-capture", "The screen cannot be captured here; the dissolve covers with plain night instead.");
-            loadingTexture = null;
+            ScreenCapture.Release(picture);
             _still = StillState.Failed;
             return;
         }
 
         loadingTexture = picture;
         _still = StillState.Shown;
-        if (image is not null)
-        {
-            image.Picture = picture;
-            image.Color = Color.White;
-            image.Enabled = Node.ActiveInHierarchy;
-        }
     }
 }

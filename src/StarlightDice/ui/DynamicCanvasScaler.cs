@@ -9,7 +9,7 @@ namespace StarlightDice.UI;
 /// On a UI canvas: keeps its scaler on the UI manager's reference resolution, fitted whole on the screen, and
 /// converts screen and viewport positions into the canvas's units.
 /// </summary>
-public sealed class DynamicCanvasScaler : Component
+public sealed class DynamicCanvasScaler : Component, Services.Ads.ICanvasUnits
 {
     public CanvasScaler? scaler;
     public RectTransform? RT;

@@ -153,6 +153,16 @@ public sealed class PopupManager : ComponentSingleton<PopupManager>
 
     public DynamicCanvasScaler? GetCanvasScaler() => canvasScaler;
 
+    /// <summary>Registers, and makes the popup layer when content gave none.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (ReferenceEquals(_instance, this))
+        {
+            EnsureLayer();
+        }
+    }
+
     public Camera? GetPopupCamera() => popupCamera;
 
     private static void SetSceneUILayer()
