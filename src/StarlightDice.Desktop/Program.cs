@@ -137,9 +137,11 @@ public static class Program
         PlayerCheckScene.Register();
         ScrollGalleryScene.Register();
         DialogShowcaseScene.Register();
+        ShellGalleryScene.Register();
         SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
+            : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
             : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
