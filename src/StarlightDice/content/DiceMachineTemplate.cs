@@ -17,11 +17,11 @@ public static class DiceMachineTemplate
     public const int SlotCount = 3;
 
     /// <summary>Edge of a die, in canvas units.</summary>
-    public const float DieSize = 118f;
+    public const float DieSize = 96f;
 
     public const float SlotSpacing = 215f;
-    public const float SlotY = 408f;
-    public const float InfoY = 292f;
+    public const float SlotY = 414f;
+    public const float InfoY = 288f;
     public const float ButtonY = 172f;
 
     /// <summary>Sorting orders on the UI camera: the dice over the canvas, the tooltip over the dice.</summary>
@@ -34,7 +34,7 @@ public static class DiceMachineTemplate
     /// The dice stand turned a little toward the upper left, so that a top and a side show and the cube reads as a
     /// solid; the face in front is still the rolled one.
     /// </summary>
-    public static readonly Vector3 DieTilt = new(-22f, 26f, 0f);
+    public static readonly Vector3 DieTilt = new(-20f, 24f, 0f);
 
     private static readonly Color Panel = Color.FromHex("#3A3570").WithAlpha(0.9f);
     private static readonly Color Gold = Color.FromHex("#FFD66B");
@@ -46,7 +46,7 @@ public static class DiceMachineTemplate
     public static SlotMachine Build(Node canvas)
     {
         var root = Widgets.Stretch(canvas, "Dice Machine").Node;
-        var tray = Widgets.Box(root, "Tray", new(0.5f, 0), new(0, (SlotY + InfoY) / 2f), new(690, 262));
+        var tray = Widgets.Box(root, "Tray", new(0.5f, 0), new(0, (SlotY + InfoY) / 2f + 6f), new(690, 280));
         Widgets.Fill(tray, "UI/panel", Panel).RaycastTarget = false;
 
         var reels = new SlotReel[SlotCount];
@@ -98,7 +98,7 @@ public static class DiceMachineTemplate
 
         var lockNode = new Node("Lock", node) { Layer = anchor.Layer };
         var outline = new Node("Outline", lockNode) { Layer = anchor.Layer }.AddComponent<DieCube>();
-        outline.Size = DieSize * 1.16f;
+        outline.Size = DieSize * 1.2f;
         outline.Color = Gold;
         outline.SortingOrder = LockOrder;
 

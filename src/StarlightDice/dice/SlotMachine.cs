@@ -38,6 +38,9 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
     /// <summary>Whether a roll is under way (from start until <see cref="GameManager.EventType.Slot_End"/>).</summary>
     public bool IsRolling { get; private set; }
 
+    /// <summary>Rolls finished so far.</summary>
+    public int rollCount { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -167,6 +170,7 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
 
         yield return EndWait;
         IsRolling = false;
+        rollCount++;
         Manager.PlayEvent(GameManager.EventType.Slot_End);
     }
 
