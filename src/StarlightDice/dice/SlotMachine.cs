@@ -198,6 +198,7 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
     /// <summary>Loads the hero's dice into the reels; the order and the locks stay, every die back to face 0.</summary>
     public void SetReelData()
     {
+        Wire();
         var heroData = Manager.hero?.heroData;
         if (heroData is null)
         {

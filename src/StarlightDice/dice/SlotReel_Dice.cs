@@ -56,8 +56,10 @@ public sealed class SlotReel_Dice : SlotReel
 
     public override IEnumerator SpinRoutine()
     {
+        // A locked die does not move; it only snaps to a face forced on it while locked.
         if (isLock)
         {
+            SetResultIcons();
             yield break;
         }
 
