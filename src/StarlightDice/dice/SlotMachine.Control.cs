@@ -156,6 +156,7 @@ public sealed partial class SlotMachine
         reel2.Node.SetParent(anchor1, worldPositionStays: true);
         reel1.Node.SetParent(anchor2, worldPositionStays: true);
         RefreshReelInfo();
+        LogOrder();
     }
 
     /// <summary>Ends a drag: nothing held, every die can be hit again and slides home.</summary>

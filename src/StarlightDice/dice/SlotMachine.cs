@@ -171,6 +171,7 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
         yield return EndWait;
         IsRolling = false;
         rollCount++;
+        LogRoll();
         Manager.PlayEvent(GameManager.EventType.Slot_End);
     }
 
@@ -240,15 +241,18 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
         if (reel.isLock)
         {
             reel.SetLock(false);
-            return;
         }
-
-        for (var i = 0; i < reels.Length; i++)
+        else
         {
-            reels[i].SetLock(false);
+            for (var i = 0; i < reels.Length; i++)
+            {
+                reels[i].SetLock(false);
+            }
+
+            reel.SetLock(true);
         }
 
-        reel.SetLock(true);
+        LogLocks();
     }
 
     public void ReelLockByIndex(int index)
