@@ -115,6 +115,7 @@ public sealed class GameManager_Normal : GameManager
 
     protected override void OnGameOver()
     {
+        Log.Info($"Stage {stageClearCount + 1} of chapter {currentChapter} lost.");
         if (reviveCount != 0)
         {
             Log.Info("The hero fell again: back to the lobby.");
