@@ -45,6 +45,10 @@ public sealed class BattleEndFixture : IDisposable, ILogSink
         LocalizingStringManager.SystemLanguage = () => "en";
         SceneManager.RegisterBuilder("Lobby", static scene => new Node("Lobby").SetActive(true));
         ShellHolder.Ensure();
+
+        // Other tests put their own bodies at these paths; the battle's are the game's.
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupGameOver), BattleEndPopupTemplates.BuildGameOver);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), BattleEndPopupTemplates.BuildChapterClear);
         Log.AddSink(this);
     }
 
