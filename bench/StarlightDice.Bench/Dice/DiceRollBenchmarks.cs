@@ -1,8 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using StarlightDice.Battle;
+using StarlightDice.Bench.Battle;
 using StarlightDice.Content;
 using StarlightDice.Dice;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Storage;
 
@@ -25,6 +27,9 @@ public class DiceRollBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
+
+        // The recording device of the headless host keeps every sound played; a real device keeps none.
+        AudioOutput.Use(new HeadlessBattle.SilentAudioDevice());
         Preferences.Use(PreferencesStore.InMemory());
         GameRandom.Seed(7);
         InGameDataStorage.SelectChapter(1);
