@@ -188,7 +188,7 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         if (!_lockedInput)
         {
             _lockedInput = true;
-            EngineInput.Locked = true;
+            EngineInput.Lock();
         }
     }
 
@@ -197,7 +197,7 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         if (_lockedInput)
         {
             _lockedInput = false;
-            EngineInput.Locked = false;
+            EngineInput.Unlock();
         }
     }
 }
