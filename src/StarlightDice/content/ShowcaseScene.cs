@@ -110,6 +110,12 @@ public static class ShowcaseScene
         var counter = Label(buttonRect.Node, "Counter", "clicked 0", latin, 30, OnAccent, new(0, -24), new(400, 40));
         counter.RaycastTarget = false;
 
+        // With --set showcase.ads=on: a rewarded advert on demand, and the test banner at the bottom.
+        if (Settings.GetBool("showcase.ads", false))
+        {
+            ShowcaseAds.Add(canvasNode, top: 405);
+        }
+
         // A group fading in and out as one.
         var fading = Box(canvasNode, "Fading", new(0.5f, 0), new(220, 535), new(220, 230));
         var group = fading.Node.AddComponent<CanvasGroup>();

@@ -59,9 +59,20 @@ public sealed class AdNetwork_Simulated : IAdNetwork, IDisposable
         InitReward();
     });
 
-    public void ShowBannerAd() => banner?.Show();
+    // Asked for before the banner existed: a scene shown while the network was starting still gets its banner.
+    private bool _bannerWanted;
 
-    public void HideBannerAd() => banner?.Hide();
+    public void ShowBannerAd()
+    {
+        _bannerWanted = true;
+        banner?.Show();
+    }
+
+    public void HideBannerAd()
+    {
+        _bannerWanted = false;
+        banner?.Hide();
+    }
 
     public float GetBannerHeight(ICanvasUnits canvasScaler)
     {
@@ -155,6 +166,10 @@ public sealed class AdNetwork_Simulated : IAdNetwork, IDisposable
         banner.OnAdOpening += HandleClickedBanner;
         banner.LoadAd();
         banner.Hide();
+        if (_bannerWanted)
+        {
+            banner.Show();
+        }
     }
 
     private void RequestInterstitial()

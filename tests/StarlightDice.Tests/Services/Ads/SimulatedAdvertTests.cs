@@ -48,6 +48,19 @@ public sealed class SimulatedAdvertTests
     }
 
     [Fact]
+    public void A_banner_asked_for_while_the_network_starts_shows_once_it_has_loaded()
+    {
+        using var ads = new AdFixture();
+        var facade = ads.Facade;
+        facade.ShowBannerAd();
+        Assert.Empty(ads.Sdk.Banners);
+
+        ads.Host.RunFor(3);
+
+        Assert.True(SimulatedAdScreen.Current!.Strip.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void A_watched_video_grants_its_reward_once_and_the_next_video_loads_after_the_close()
     {
         using var ads = new AdFixture();

@@ -218,10 +218,7 @@ public sealed class SimulatedAdService : IDisposable
 
         After(delay, () =>
         {
-            if (error is not null)
-            {
-                Log.Info($"Simulated adverts: load of {unitId} failed ({error}).");
-            }
+            Log.Info(error is null ? $"Simulated adverts: {unitId} loaded." : $"Simulated adverts: load of {unitId} failed ({error}).");
 
             onDone(error);
         });
