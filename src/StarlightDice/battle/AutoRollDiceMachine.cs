@@ -59,8 +59,8 @@ public sealed class AutoRollDiceMachine : Component, IDiceMachine
         isSlotActive = isActive;
     }
 
-    /// <summary>A new array with one action per die, in slot order.</summary>
-    public GameAction?[] GetSlotResult() => [.. _result];
+    /// <summary>One action per die, in slot order. The array is reused by the next roll (the hero reads it once per turn).</summary>
+    public GameAction?[] GetSlotResult() => _result;
 
     /// <summary>One action object per face of each of the hero's dice, as the dice machine makes them.</summary>
     public void LoadHeroDice()

@@ -1,4 +1,3 @@
-using System.Collections;
 using StarlightDice.Data;
 using StarlightDice.Engine;
 
@@ -12,6 +11,8 @@ public class Enemy : GameUnit
 {
     public GameAction[] actions = [];
     public EnemyData? enemyData;
+
+    private GameAction? _current;
 
     public bool isActing { get; private set; }
 
@@ -30,6 +31,7 @@ public class Enemy : GameUnit
     public void SetEnemyData(EnemyData data)
     {
         isActing = false;
+        _current = null;
         lastChosenAction = null;
         enemyData = data;
         hp = GetMaxHP();
@@ -43,29 +45,37 @@ public class Enemy : GameUnit
         actions = made;
     }
 
-    /// <summary>Chooses by score and performs the choice; <see cref="isActing"/> holds while it runs.</summary>
+    /// <summary>Chooses by score and performs the choice; <see cref="isActing"/> holds until it has ended (polled once per frame).</summary>
     public void StartAction()
     {
         var action = SelectGameAction();
         lastChosenAction = action;
-        StartRoutine(ActionRoutine(action));
-    }
-
-    private IEnumerator ActionRoutine(GameAction? action)
-    {
         if (action is null)
         {
-            yield break;
+            return;
         }
 
         isActing = true;
-        action.Action(this);
-        while (!action.isActionEnd)
+        _current = action;
+        if (!Hero.Perform(action, this))
         {
-            yield return null;
+            isActing = false;
+            _current = null;
+            return;
         }
 
-        isActing = false;
+        CheckActionEnd();
+    }
+
+    protected override void Update() => CheckActionEnd();
+
+    private void CheckActionEnd()
+    {
+        if (isActing && _current!.isActionEnd)
+        {
+            isActing = false;
+            _current = null;
+        }
     }
 
     /// <summary>

@@ -6,18 +6,58 @@ namespace StarlightDice.Battle;
 
 /// <summary>
 /// One performable action: a die face or an entry of an enemy's repertoire. <see cref="Action"/> sets
-/// <see cref="isActionEnd"/> false first and true exactly once when done; the performer waits for it.
+/// <see cref="isActionEnd"/> false first and true exactly once when done; the performer polls it once per frame.
+/// An action that lasts a while ends on game time (<see cref="EndAfter"/>): the end falls due in a later frame
+/// once its seconds have passed, as a timed wait would, and is noticed by the first poll of that frame. Nothing
+/// is scheduled, so a running battle allocates nothing per action.
 /// </summary>
 public abstract class GameAction : IGameAction
 {
     private static readonly GamePos[] NoCells = [];
     private string? _iconPath;
+    private bool _ended = true;
+    private bool _timed;
+    private double _endAt;
+    private int _startFrame;
 
     public int level { get; private set; }
 
     public int actionID { get; private set; }
 
-    public bool isActionEnd { get; protected set; } = true;
+    public bool isActionEnd
+    {
+        get
+        {
+            if (!_ended && _timed && Time.FrameCount > _startFrame && Time.GameTime >= _endAt)
+            {
+                _ended = true;
+                _timed = false;
+                OnActionEnd();
+            }
+
+            return _ended;
+        }
+    }
+
+    /// <summary>Marks the action running; every kind calls it first.</summary>
+    protected void BeginAction()
+    {
+        _ended = false;
+        _timed = false;
+    }
+
+    /// <summary>The action ends <paramref name="seconds"/> of game time from now, never within this frame.</summary>
+    protected void EndAfter(float seconds)
+    {
+        _timed = true;
+        _endAt = Time.GameTime + seconds;
+        _startFrame = Time.FrameCount;
+    }
+
+    /// <summary>Runs once when a timed action ends.</summary>
+    protected virtual void OnActionEnd()
+    {
+    }
 
     public abstract void Action(GameUnit obj);
 

@@ -1,5 +1,4 @@
 using StarlightDice.Engine;
-using StarlightDice.Shell;
 
 namespace StarlightDice.Battle;
 
@@ -8,19 +7,15 @@ public sealed class GameAction_Heal : GameAction
 {
     public static Node? healTemplate;
 
-    private readonly Action _end;
-
     static GameAction_Heal() => StaticReset.Register(static () => healTemplate = null);
-
-    public GameAction_Heal() => _end = () => isActionEnd = true;
 
     public override void Action(GameUnit obj)
     {
-        isActionEnd = false;
+        BeginAction();
         obj.Heal(1);
         healTemplate ??= Resources.Load<Node>("FX/FX_heal");
         UnitEffects.Play(healTemplate, obj.Node.Position, 2f);
-        Run.RunDelay(1f, _end);
+        EndAfter(1f);
     }
 
     public override float GetEnemyActScore(Enemy enemy, Hero hero) => 0f;

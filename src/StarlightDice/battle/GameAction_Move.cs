@@ -1,4 +1,3 @@
-using System.Collections;
 using StarlightDice.Engine;
 
 namespace StarlightDice.Battle;
@@ -14,31 +13,26 @@ public abstract class GameAction_Move : GameAction
 
     public override void Action(GameUnit obj)
     {
-        isActionEnd = false;
+        BeginAction();
         obj.PlayAnimation("move");
         var goal = GetGoalPos(obj);
         obj.SetDirection(goal.x - obj.currentPos.x);
         var board = GameBoard.Instance;
         var reached = board.MoveObject(obj, goal);
         var target = board.GamePosToVector(obj, reached);
-        obj.StartRoutine(MoveRoutine(obj, target));
-    }
 
-    private IEnumerator MoveRoutine(GameUnit obj, System.Numerics.Vector3 target)
-    {
-        yield return WaitForEndOfFrame.Instance;
+        // The walk lasts one pass of the state now playing (normally "move"); without an animation it is a step.
         var d = obj.anim?.GetCurrentStateLength() ?? 0f;
         if (d > 0)
         {
             obj.Node.DoMove(target, d);
-            yield return new WaitForSeconds(d);
         }
         else
         {
             obj.Node.Position = target;
         }
 
-        isActionEnd = true;
+        EndAfter(d);
     }
 
     /// <summary>Nearer the hero scores higher (1 next to it, 0.5 two cells away); a filled goal scores 0.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using StarlightDice.Engine;
 
 namespace StarlightDice.Battle;
@@ -46,9 +45,11 @@ public sealed class GameAction_Normal_Attack : GameAction
         }
     }
 
+    private GameUnit? _performer;
+
     public override void Action(GameUnit obj)
     {
-        isActionEnd = false;
+        BeginAction();
         Scratch.Clear();
         CollectTargets(obj, Scratch);
         if (Scratch.Count > 0)
@@ -59,21 +60,15 @@ public sealed class GameAction_Normal_Attack : GameAction
             obj.SetDirection(t.currentPos.x - obj.currentPos.x);
         }
 
-        obj.StartRoutine(AttackRoutine(obj));
+        obj.PlayAnimation("attack");
+        _performer = obj;
+        EndAfter(obj.anim?.GetCurrentStateLength() ?? 0f);
     }
 
-    private IEnumerator AttackRoutine(GameUnit obj)
+    protected override void OnActionEnd()
     {
-        obj.PlayAnimation("attack");
-        yield return WaitForEndOfFrame.Instance;
-        var d = obj.anim?.GetCurrentStateLength() ?? 0f;
-        if (d > 0)
-        {
-            yield return new WaitForSeconds(d);
-        }
-
-        isActionEnd = true;
-        obj.PlayAnimation("idle");
+        _performer?.PlayAnimation("idle");
+        _performer = null;
     }
 
     public override float GetEnemyActScore(Enemy enemy, Hero hero)

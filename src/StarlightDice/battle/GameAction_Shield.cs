@@ -1,5 +1,4 @@
 using StarlightDice.Engine;
-using StarlightDice.Shell;
 
 namespace StarlightDice.Battle;
 
@@ -8,19 +7,15 @@ public sealed class GameAction_Shield : GameAction
 {
     public static Node? shieldTemplate;
 
-    private readonly Action _end;
-
     static GameAction_Shield() => StaticReset.Register(static () => shieldTemplate = null);
-
-    public GameAction_Shield() => _end = () => isActionEnd = true;
 
     public override void Action(GameUnit obj)
     {
-        isActionEnd = false;
+        BeginAction();
         obj.AddShield(1);
         shieldTemplate ??= Resources.Load<Node>("FX/FX_shield");
         UnitEffects.Play(shieldTemplate, obj.Node.Position, 2f);
-        Run.RunDelay(1f, _end);
+        EndAfter(1f);
     }
 
     public override float GetEnemyActScore(Enemy enemy, Hero hero) => 0f;

@@ -55,6 +55,8 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
     public Dictionary<EventType, DataChangeEvent?> eventList = [];
 
     private RoutineHandle? _gameLoop;
+    private bool _enemyTurnRunning;
+    private readonly List<(Node effect, double due)> _effects = [];
 
     // Set once the current map's clear has been counted; a later revive on the emptied board must not count it again.
     private bool _clearCounted;
@@ -187,22 +189,54 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
 
     public bool CheckIsEnemyAllDie() => enemies.Count == 0 && hero is { hp: > 0 };
 
-    /// <summary>Starts every enemy's action at once and raises <see cref="EventType.Enemy_End"/> when none is acting.</summary>
-    public void ActAllEnemy() => StartRoutine(EnemyTurn());
-
-    private IEnumerator EnemyTurn()
+    /// <summary>
+    /// Starts every enemy's action at once and raises <see cref="EventType.Enemy_End"/> when none is acting: at
+    /// once when every action ended as it started, otherwise in the first frame that finds them all done.
+    /// </summary>
+    public void ActAllEnemy()
     {
         for (var i = 0; i < enemies.Count; i++)
         {
             enemies[i].StartAction();
         }
 
-        while (AnyEnemyActing())
-        {
-            yield return null;
-        }
+        _enemyTurnRunning = true;
+        CheckEnemyTurnEnd();
+    }
 
-        PlayEvent(EventType.Enemy_End);
+    private void CheckEnemyTurnEnd()
+    {
+        if (_enemyTurnRunning && !AnyEnemyActing())
+        {
+            _enemyTurnRunning = false;
+            PlayEvent(EventType.Enemy_End);
+        }
+    }
+
+    protected override void Update()
+    {
+        CheckEnemyTurnEnd();
+        ReturnDueEffects();
+    }
+
+    /// <summary>Hands an effect back to the pool after <paramref name="seconds"/> of game time.</summary>
+    public void ReturnEffectLater(Node effect, float seconds) => _effects.Add((effect, Time.GameTime + seconds));
+
+    // The effects go with the battle: a scene switch parks them all at once, and none is handed back twice.
+    private void ReturnDueEffects()
+    {
+        for (var i = _effects.Count - 1; i >= 0; i--)
+        {
+            var (effect, due) = _effects[i];
+            if (Time.GameTime >= due)
+            {
+                _effects.RemoveAt(i);
+                if (!effect.IsDestroyed && effect.ActiveSelf)
+                {
+                    ObjectGenerator.Instance.UnActiveObject(effect);
+                }
+            }
+        }
     }
 
     private bool AnyEnemyActing()

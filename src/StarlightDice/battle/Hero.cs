@@ -1,6 +1,6 @@
-using System.Collections;
 using StarlightDice.Audio;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 
 namespace StarlightDice.Battle;
 
@@ -10,10 +10,25 @@ namespace StarlightDice.Battle;
 /// </summary>
 public abstract class Hero : GameUnit
 {
-    private static readonly WaitForSeconds ActionPause = new(0.1f);
+    private const float ActionPause = 0.1f;
 
     public HeroData? heroData;
     public ActionResult? actionResult;
+
+    private enum TurnStep
+    {
+        Idle,
+        Before,
+        Acting,
+        After,
+    }
+
+    private GameAction?[] _turnActions = [];
+    private int _actionIndex;
+    private GameAction? _current;
+    private TurnStep _step;
+    private double _pauseUntil;
+    private int _pauseFrame;
 
     public abstract GameState[] GetGameSequence();
 
@@ -31,50 +46,107 @@ public abstract class Hero : GameUnit
         heroData = data;
         hp = GetMaxHP();
         shield = 2;
+        _step = TurnStep.Idle;
+        _current = null;
         return this;
     }
 
-    /// <summary>Performs the rolled actions and raises <see cref="GameManager.EventType.Hero_End"/> when done.</summary>
+    /// <summary>
+    /// Performs the rolled actions one after another and raises <see cref="GameManager.EventType.Hero_End"/> when
+    /// done. Each action is shown for 0.1 s before it starts and stays 0.1 s after it ended; the turn is stepped
+    /// once per frame (<see cref="Update"/>).
+    /// </summary>
     public void ActHero()
     {
-        var actions = GameManager.Instance.GetSlotMachine().GetSlotResult();
-        StartRoutine(ActRoutine(actions));
-    }
-
-    private IEnumerator ActRoutine(GameAction?[] actions)
-    {
+        _turnActions = GameManager.Instance.GetSlotMachine().GetSlotResult();
+        _actionIndex = -1;
         actionResult?.Show(true);
         actionResult?.SetIcon(null);
-        for (var i = 0; i < actions.Length; i++)
+        NextAction();
+    }
+
+    /// <summary>Whether the hero is performing its turn.</summary>
+    public bool isActing => _step != TurnStep.Idle;
+
+    protected override void Update() => StepTurn();
+
+    private void NextAction()
+    {
+        while (++_actionIndex < _turnActions.Length)
         {
             // Only the hero's own death stops it: after the last enemy fell it still walks.
-            if (hp >= 1)
+            if (hp < 1)
             {
-                yield return SingleAction(actions[i]);
+                continue;
             }
+
+            var action = _turnActions[_actionIndex];
+            if (action is null)
+            {
+                Log.Error("영웅 액션을 전달하지 않았습니다.", new InvalidOperationException("영웅 액션을 전달하지 않았습니다."));
+                continue;
+            }
+
+            _current = action;
+            actionResult?.SetIcon(action);
+            Pause(TurnStep.Before);
+            return;
         }
 
+        _step = TurnStep.Idle;
+        _current = null;
+        _turnActions = [];
         actionResult?.Show(false);
         GameManager.Instance.PlayEvent(GameManager.EventType.Hero_End);
     }
 
-    private IEnumerator SingleAction(GameAction? action)
+    private void StepTurn()
     {
-        if (action is null)
+        if (_step == TurnStep.Before && PauseOver())
         {
-            throw new InvalidOperationException("영웅 액션을 전달하지 않았습니다.");
+            _step = TurnStep.Acting;
+            if (!Perform(_current!, this))
+            {
+                NextAction();
+                return;
+            }
         }
 
-        actionResult?.SetIcon(action);
-        yield return ActionPause;
-        action.Action(this);
-        while (!action.isActionEnd)
+        // The first test comes right after the action started, in the same step.
+        if (_step == TurnStep.Acting && _current!.isActionEnd)
         {
-            yield return null;
+            Pause(TurnStep.After);
         }
-
-        yield return ActionPause;
+        else if (_step == TurnStep.After && PauseOver())
+        {
+            NextAction();
+        }
     }
+
+    /// <summary>Starts an action; one that fails is logged and counts as done, so the turn goes on.</summary>
+    internal static bool Perform(GameAction action, GameUnit performer)
+    {
+        try
+        {
+            action.Action(performer);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{action.GetType().Name} of '{performer.Name}' failed: {e.Message}", e);
+            return false;
+        }
+    }
+
+    private void Pause(TurnStep step)
+    {
+        _step = step;
+        _pauseUntil = Time.GameTime + ActionPause;
+        _pauseFrame = Time.FrameCount;
+    }
+
+    // A timed wait resumes in a later frame, never in the one it began.
+    private bool PauseOver() => Time.FrameCount > _pauseFrame && Time.GameTime >= _pauseUntil;
 
     /// <summary>1 = appearing at a stage start, 0 = stage clear.</summary>
     public void PlayAppearEffect(int type)

@@ -75,11 +75,14 @@ public sealed partial class PlayerDataManager
         PlayEvent(EventType.Coin_Change);
     }
 
+    // One wait object for every tick: the routine runs in every scene and must not allocate each second.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private IEnumerator RecoverEnergyRoutine()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             CatchUpEnergy();
         }
     }

@@ -21,6 +21,7 @@ public sealed class BattleFixture : IDisposable
     {
         Host = new HeadlessHost();
         Preferences.Use(PreferencesStore.InMemory());
+        StarlightDice.Player.PlayerDataManager.Instance.LoadData();
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "SpecData.json"));
         SpecDataManager.LoadSpecData(null, text);
         RegisterTemplates();
@@ -37,6 +38,9 @@ public sealed class BattleFixture : IDisposable
     public AutoRollDiceMachine Dice { get; private set; } = null!;
 
     public Hero Hero => Manager.hero!;
+
+    /// <summary>The map row of a chapter's stage (1-based).</summary>
+    public SpecMap MapRow(int chapter, int stage = 1) => Spec.specMap.Where(m => m.chapter == chapter).ElementAt(stage - 1);
 
     /// <summary>Adds a one-stage chapter 90 with this map; returns the chapter number.</summary>
     public int AddMap(int width, int height, (int x, int y) start, string enemies, string obstacles = "", int stages = 1)
@@ -58,7 +62,10 @@ public sealed class BattleFixture : IDisposable
     }
 
     /// <summary>Indexes the tables, builds the scene and runs the first frame, in which the battle starts.</summary>
-    public RecordingGameManager Start(int chapter, params int[][] script)
+    public RecordingGameManager Start(int chapter, params int[][] script) => Start(chapter, null, script);
+
+    /// <summary>As <see cref="Start(int, int[][])"/>, with a chance to set up the manager before it starts.</summary>
+    public RecordingGameManager Start(int chapter, Action<RecordingGameManager>? configure, params int[][] script)
     {
         GameDataManager.InitGameData();
         InGameDataStorage.SelectChapter(chapter);
@@ -77,6 +84,7 @@ public sealed class BattleFixture : IDisposable
         Manager = managerNode.AddComponent<RecordingGameManager>();
         Manager.slotMachine = Dice;
         Manager.heroHpBar = Manager;
+        configure?.Invoke(Manager);
         Host.Step();
         return Manager;
     }

@@ -1,0 +1,150 @@
+using StarlightDice.Battle;
+using StarlightDice.Data;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Audio;
+using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Player;
+
+namespace StarlightDice.Bench.Battle;
+
+/// <summary>
+/// A battle with no window and no animations: the built-in tables, units without animators (moves and attacks
+/// end in the frame they start), game time running 100 times faster than the frames, and every unit's hp raised
+/// so far that the battle never ends. The board is 7 × 7 with every enemy kind of chapter 4 on it.
+/// </summary>
+public sealed class HeadlessBattle : IDisposable
+{
+    public const int Chapter = 95;
+
+    public HeadlessBattle(int seed)
+    {
+        Host = new HeadlessHost();
+        AudioOutput.Use(new SilentAudioDevice());
+        Preferences.Use(PreferencesStore.InMemory());
+        PlayerDataManager.Instance.LoadData();
+        SpecDataManager.LoadSpecData(null, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "SpecData.json")));
+        var spec = SpecDataManager.specData!;
+        foreach (var hero in spec.specHero)
+        {
+            hero.hp = 1_000_000_000;
+        }
+
+        foreach (var enemy in spec.specEnemy)
+        {
+            enemy.hp = 1_000_000_000;
+        }
+
+        var kinds = spec.specMap.Where(m => m.chapter == 4)
+            .SelectMany(m => MapData.ParsePlacements(m.enemy_list!)).Select(p => p.id).Distinct().ToArray();
+        var cells = new[] { (-3, 3), (3, 3), (0, 2), (-2, 1), (2, 1), (0, 0), (-3, -1), (3, -1), (-1, 3) };
+        var enemies = string.Join('/', kinds.Select((id, i) => $"{cells[i].Item1},{cells[i].Item2},{id},1"));
+        spec.specChapter = [.. spec.specChapter, new SpecChapter { chapter_id = Chapter, stage_count = 1, chapter_name = "Bench" }];
+        spec.specMap = [.. spec.specMap, new SpecMap
+        {
+            map_id = (Chapter * 100) + 1, chapter = Chapter, map_width = 7, map_height = 7, start_position_x = 0, start_position_y = -3,
+            enemy_list = enemies, obstacle_list = "-1,0,1,1/1,0,1,1/-2,-1,1,1/2,-1,1,1",
+        }];
+        EnemyCount = kinds.Length;
+        GameDataManager.InitGameData();
+        RegisterTemplates(spec);
+
+        GameRandom.Seed(seed);
+        InGameDataStorage.SelectChapter(Chapter);
+        var board = new Node("Board").AddComponent<GameBoard>();
+        board.background = new Node("Background", board.Node).AddComponent<GameBackground>();
+        Dice = new Node("Dice").AddComponent<AutoRollDiceMachine>();
+        Dice.rollDelay = 0;
+        Manager = new Node("GameManager").AddComponent<GameManager_Practice>();
+        Manager.slotMachine = Dice;
+        Time.TimeScale = 100f;
+        Host.Step();
+        if (Manager.enemies.Count != EnemyCount || Manager.hero is null)
+        {
+            throw new InvalidOperationException("the bench battle did not start");
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameManager_Practice Manager { get; }
+
+    public AutoRollDiceMachine Dice { get; }
+
+    public int EnemyCount { get; }
+
+    /// <summary>Steps frames until the dice have rolled once more: one slot, hero and enemy turn.</summary>
+    public int RunTurn()
+    {
+        var target = Dice.rollCount + 1;
+        var frames = 0;
+        while (Dice.rollCount < target)
+        {
+            Host.Step();
+            frames++;
+        }
+
+        return frames;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private static void RegisterTemplates(SpecData spec)
+    {
+        Resources.RegisterTemplate("GameBoardObject/Hero/Hero_Warrior", () =>
+        {
+            var node = new Node("Hero_Warrior");
+            node.AddComponent<Hero_Warrior>();
+            return node;
+        });
+        foreach (var enemy in spec.specEnemy)
+        {
+            Resources.RegisterTemplate($"GameBoardObject/Enemy/{enemy.resource_name}", () =>
+            {
+                var node = new Node(enemy.resource_name!);
+                node.AddComponent<Enemy_Slime>();
+                return node;
+            });
+        }
+
+        Resources.RegisterTemplate("GameBoardObject/Obstacle/Obstacle_ThornTrap", () =>
+        {
+            var node = new Node("Obstacle_ThornTrap");
+            node.AddComponent<Obstacle_ThornTrap>().isFilledObject = false;
+            return node;
+        });
+        foreach (var fx in new[] { "FX/FX_heal", "FX/FX_shield", "FX/FX_clear", "FX/FX_bless", "FX/FX_death" })
+        {
+            Resources.RegisterTemplate(fx, () => new Node(fx));
+        }
+    }
+
+    private sealed class SilentAudioDevice : IAudioDevice
+    {
+        public bool IsAvailable => false;
+
+        public int Play(AudioClip clip, float volume, bool loop) => 0;
+
+        public void Stop(int voice)
+        {
+        }
+
+        public void Pause(int voice)
+        {
+        }
+
+        public void Resume(int voice)
+        {
+        }
+
+        public void SetVolume(int voice, float volume)
+        {
+        }
+
+        public bool IsPlaying(int voice) => false;
+
+        public void Update()
+        {
+        }
+    }
+}
