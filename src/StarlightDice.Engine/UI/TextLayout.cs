@@ -175,7 +175,7 @@ internal sealed class TextLayout
                 }
 
                 var (color, size, bold) = _styles[st];
-                _runs.Add(new TextRun(new string(_chars, i, j - i), x, top, w, heights[l], size, color, bold, l));
+                _runs.Add(new TextRun(RunText(i, j - i), x, top, w, heights[l], size, color, bold, l));
                 _runStarts.Add(i);
                 x += w;
                 i = j;
@@ -186,6 +186,13 @@ internal sealed class TextLayout
 
         ContentWidth = widest;
         ContentHeight = total;
+    }
+
+    /// <summary>A run's letters; a plain one-run text is the text itself, so a label changing its text allocates nothing.</summary>
+    private string RunText(int start, int length)
+    {
+        var text = _text!;
+        return length == text.Length && _chars.AsSpan(start, length).SequenceEqual(text) ? text : new string(_chars, start, length);
     }
 
     private void MakePrefixes()

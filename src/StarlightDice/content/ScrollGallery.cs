@@ -88,7 +88,10 @@ public static class ScrollGallery
         return snap;
     }
 
-    /// <summary>The music and effect switches, each a touch area over its picture and name.</summary>
+    /// <summary>
+    /// The music and effect switches, each a touch area over its picture and name. They read and flip the player's
+    /// record, so <c>PlayerDataManager.LoadData</c> must have run (the gallery scene does it).
+    /// </summary>
     public static (ToggleBGM Music, ToggleSFX Effects) BuildToggles(RectTransform page)
     {
         Caption(page, "소리 · Sound");

@@ -15,6 +15,25 @@ public sealed class HitTestTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void A_non_drawing_widget_draws_nothing_yet_takes_the_touch_from_what_lies_under_it()
+    {
+        var canvas = UiBuild.Canvas();
+        var under = UiBuild.Box(canvas.Node, "under", Vector2.Zero, new(200, 200));
+        var area = RectTransform.Of(new Node("touch area", canvas.Node));
+        area.SizeDelta = new Vector2(120, 120);
+        var touch = area.Node.AddComponent<NonDrawingGraphic>();
+        var clicks = 0;
+        area.Node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        _host.Step();
+
+        Assert.Single(_host.DrawList.Items.ToArray(), c => c.Kind == DrawKind.Quad);
+        Assert.Same(touch, UISystem.Raycast(Middle));
+        Assert.Same(under, UISystem.Raycast(Middle + new Vector2(80, 0)));
+        _host.Click(Middle);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_higher_sorting_layer_wins_over_any_order_and_nested_canvases_share_their_roots_layer()
     {
         var layer = UiBuild.Canvas("popups", order: 0);
