@@ -7,6 +7,8 @@ using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.Storage;
 using StarlightDice.Engine.UI;
+using System.Runtime.CompilerServices;
+using StarlightDice.Engine.Raylib.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -56,6 +58,10 @@ public sealed class DesktopHost : IDisposable
     private int _minimisedAtFrame;
     private bool _focused = true;
     private string? _pendingScreenshot;
+    private X11InputReader? _x11;
+
+    // Replaced whole on a change, so the input thread always reads one consistent area.
+    private StrongBox<Letterbox> _screen = new(Letterbox.Fit(DefaultWidth, DefaultHeight));
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -75,7 +81,11 @@ public sealed class DesktopHost : IDisposable
     public RaylibAudioDevice? Audio { get; private set; }
 
     /// <summary>The game's area in the window now.</summary>
-    public Letterbox Screen { get; private set; } = Letterbox.Fit(DefaultWidth, DefaultHeight);
+    public Letterbox Screen
+    {
+        get => _screen.Value;
+        private set => _screen = new StrongBox<Letterbox>(value);
+    }
 
     /// <summary>Raised when the game's area changes size (after a resize, full screen, or at start).</summary>
     public event Action<Letterbox>? ScreenChanged;
@@ -157,6 +167,7 @@ public sealed class DesktopHost : IDisposable
         SceneManager.SceneBuilt += PreloadTexts;
         _focused = RL.IsWindowFocused();
         UpdateScreen(force: true);
+        _x11 = X11InputReader.TryStart(p => _screen.Value.WindowToScreen(p));
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, game area {Screen.Width}x{Screen.Height}.");
     }
 
@@ -213,6 +224,11 @@ public sealed class DesktopHost : IDisposable
             PollLifecycle();
             FeedInput();
             Loop.RunFrame();
+            if (Engine.Input.Input.GetKeyDown(Key.F11))
+            {
+                RL.ToggleBorderlessWindowed();
+            }
+
             FrameCount++;
             var last = (_options.MaxFrames is { } max && FrameCount >= max) || Application.QuitRequested;
             if (last && _options.ScreenshotPath is { } shot)
@@ -281,6 +297,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _x11?.Dispose();
+        _x11 = null;
         SceneManager.SceneBuilt -= PreloadTexts;
         _renderer?.Dispose();
         Fonts.Dispose();
@@ -311,11 +329,6 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             Log.Info(focused ? "Window focused." : "Window lost focus.");
             Application.NotifyFocus(focused);
-        }
-
-        if (RL.IsKeyPressed(KeyboardKey.F11))
-        {
-            RL.ToggleBorderlessWindowed();
         }
 
         UpdateScreen(force: false);
@@ -356,6 +369,12 @@ public sealed class DesktopHost : IDisposable
 
     private void FeedInput()
     {
+        if (_x11 is not null)
+        {
+            // The reader thread has queued this frame's input already.
+            return;
+        }
+
         var pointer = Screen.WindowToScreen(RL.GetMousePosition());
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {

@@ -80,10 +80,13 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Presses the primary pointer at a screen point (bottom-left origin); seen from the next frame.</summary>
-    public void PointerPress(Vector2 screen) => InputFeed.PointerPress(screen);
+    /// <summary>
+    /// Presses the primary pointer at a screen point (bottom-left origin), at a real time (default: now); seen
+    /// from the next frame.
+    /// </summary>
+    public void PointerPress(Vector2 screen, double? time = null) => InputFeed.PointerPress(screen, time);
 
-    public void PointerRelease(Vector2 screen) => InputFeed.PointerRelease(screen);
+    public void PointerRelease(Vector2 screen, double? time = null) => InputFeed.PointerRelease(screen, time);
 
     public void PointerMove(Vector2 screen) => InputFeed.PointerMove(screen);
 

@@ -41,6 +41,18 @@ public static class Input
 
     public static bool PointerUp => State.Up && _locks == 0;
 
+    /// <summary>When the pointer last went down (seconds on the <see cref="Time.RealTime"/> clock; 0 before the first press).</summary>
+    public static double PointerDownTime => State.DownTime;
+
+    /// <summary>When the pointer last came up (seconds on the <see cref="Time.RealTime"/> clock; 0 before the first release).</summary>
+    public static double PointerUpTime => State.UpTime;
+
+    /// <summary>
+    /// This frame's presses and releases in the order they happened, each with its own position and time: a
+    /// press and release shorter than a frame are both here (and both <see cref="PointerDown"/> and <see cref="PointerUp"/>).
+    /// </summary>
+    public static ReadOnlySpan<PointerEvent> PointerEvents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(State.PointerEvents);
+
     public static bool GetKeyDown(Key key) => State.KeysDown.Contains(key);
 
     public static bool GetKey(Key key) => State.KeysHeld.Contains(key);
@@ -111,52 +123,32 @@ internal sealed class InputState
     public bool Down;
     public bool Held;
     public bool Up;
+    public double DownTime;
+    public double UpTime;
+    public readonly List<PointerEvent> PointerEvents = new(2);
     public float Wheel;
     public readonly HashSet<Key> KeysDown = [];
     public readonly HashSet<Key> KeysHeld = [];
 }
 
-/// <summary>What a backend reports each frame; turned into this frame's input state in the input phase.</summary>
+/// <summary>
+/// What a backend reports, from any thread: presses and releases are queued in order with their times (none is
+/// lost between frames, see <see cref="InputQueue"/>) and turned into each frame's input state in the input phase.
+/// Without a time, an event is stamped with the clock's reading when it is fed.
+/// </summary>
 public static class InputFeed
 {
     private static readonly object Gate = new();
-    private static Vector2 _position;
-    private static bool _held;
-    private static bool _pressedSinceLastFrame;
-    private static bool _releasedSinceLastFrame;
+    private static readonly InputQueue Queue = new();
     private static float _wheel;
-    private static readonly HashSet<Key> KeysHeld = [];
-    private static readonly HashSet<Key> KeysPressed = [];
 
     static InputFeed() => StaticReset.Register(Reset);
 
-    public static void PointerMove(Vector2 position)
-    {
-        lock (Gate)
-        {
-            _position = position;
-        }
-    }
+    public static void PointerMove(Vector2 position) => Queue.Move(position);
 
-    public static void PointerPress(Vector2 position)
-    {
-        lock (Gate)
-        {
-            _position = position;
-            _held = true;
-            _pressedSinceLastFrame = true;
-        }
-    }
+    public static void PointerPress(Vector2 position, double? time = null) => Queue.Pointer(true, position, time ?? Now);
 
-    public static void PointerRelease(Vector2 position)
-    {
-        lock (Gate)
-        {
-            _position = position;
-            _held = false;
-            _releasedSinceLastFrame = true;
-        }
-    }
+    public static void PointerRelease(Vector2 position, double? time = null) => Queue.Pointer(false, position, time ?? Now);
 
     /// <summary>The wheel turned by some notches (positive up); turns within one frame add up.</summary>
     public static void Wheel(float notches)
@@ -172,66 +164,36 @@ public static class InputFeed
         }
     }
 
-    public static void KeyPress(Key key)
-    {
-        lock (Gate)
-        {
-            KeysHeld.Add(key);
-            KeysPressed.Add(key);
-        }
-    }
+    public static void KeyPress(Key key, double? time = null) => Queue.KeyChange(key, true, time ?? Now);
 
-    public static void KeyRelease(Key key)
-    {
-        lock (Gate)
-        {
-            KeysHeld.Remove(key);
-        }
-    }
+    public static void KeyRelease(Key key, double? time = null) => Queue.KeyChange(key, false, time ?? Now);
+
+    private static double Now => Time.RealtimeSinceStartup;
 
     internal static void Apply()
     {
         var s = Input.State;
+        Queue.Drain(s);
         lock (Gate)
         {
-            s.Position = _position;
-            s.Down = _pressedSinceLastFrame;
-            s.Up = _releasedSinceLastFrame;
-            s.Held = _held || _pressedSinceLastFrame;
-            if (_releasedSinceLastFrame && !_held)
-            {
-                s.Held = false;
-            }
-
-            _pressedSinceLastFrame = false;
-            _releasedSinceLastFrame = false;
             s.Wheel = _wheel;
             _wheel = 0;
-            s.KeysDown.Clear();
-            s.KeysDown.UnionWith(KeysPressed);
-            s.KeysHeld.Clear();
-            s.KeysHeld.UnionWith(KeysHeld);
-            s.KeysHeld.UnionWith(KeysPressed);
-            KeysPressed.Clear();
         }
     }
 
     private static void Reset()
     {
+        Queue.Reset();
         lock (Gate)
         {
-            _position = default;
-            _held = false;
-            _pressedSinceLastFrame = false;
-            _releasedSinceLastFrame = false;
             _wheel = 0;
-            KeysHeld.Clear();
-            KeysPressed.Clear();
         }
 
         var s = Input.State;
         s.Position = default;
         s.Down = s.Held = s.Up = false;
+        s.DownTime = s.UpTime = 0;
+        s.PointerEvents.Clear();
         s.Wheel = 0;
         s.KeysDown.Clear();
         s.KeysHeld.Clear();

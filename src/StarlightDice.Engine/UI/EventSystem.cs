@@ -29,23 +29,23 @@ public static class EventSystem
     {
         var input = Input.Input.State;
         var data = _data;
-        var position = input.Position;
-        data.Delta = position - data.Position;
-        data.Position = position;
-        var hit = UISystem.Raycast(position);
-        data.PointerCurrentRaycast = hit;
-        var over = hit?.Node;
+        Node? over;
 
-        if (input.Down && !Input.Input.Locked)
+        // Each press and release where and in the order it happened: a tap shorter than a frame is a click.
+        foreach (var e in Input.Input.PointerEvents)
         {
-            Press(data, over);
+            over = MoveTo(data, e.Position);
+            if (e.Kind == Input.PointerEventKind.Press && !Input.Input.Locked)
+            {
+                Press(data, over);
+            }
+            else if (e.Kind == Input.PointerEventKind.Release && _pressActive)
+            {
+                Release(data, over);
+            }
         }
 
-        if (input.Up && _pressActive)
-        {
-            Release(data, over);
-        }
-
+        over = MoveTo(data, input.Position);
         HandleEnterExit(data, over);
 
         data.ScrollDelta = new System.Numerics.Vector2(0, input.Wheel);
@@ -58,6 +58,16 @@ public static class EventSystem
         {
             Drag(data);
         }
+    }
+
+    private static Node? MoveTo(PointerEventData data, System.Numerics.Vector2 position)
+    {
+        data.Delta = position - data.Position;
+        data.Position = position;
+
+        var hit = UISystem.Raycast(position);
+        data.PointerCurrentRaycast = hit;
+        return hit?.Node;
     }
 
     /// <summary>The node at or above <paramref name="start"/> that has a live handler of T.</summary>

@@ -339,7 +339,9 @@ public sealed class ShowcaseController : Component
         Clicks++;
         _audio?.PlayOneShot(Tap);
         _counter.Text = $"clicked {Clicks}";
-        Log.Info($"Showcase: clicked {Clicks}");
+        // How long the press lasted, from the platform's own times (a tap can be shorter than a frame).
+        var held = (Input.PointerUpTime - Input.PointerDownTime) * 1000;
+        Log.Info($"Showcase: clicked {Clicks} (held {held:F0} ms)");
     }
 
     private IEnumerator TurnDie()

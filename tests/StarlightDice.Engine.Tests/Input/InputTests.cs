@@ -1,6 +1,8 @@
 using System.Numerics;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Tests.UI;
+using StarlightDice.Engine.UI;
 using InputState = StarlightDice.Engine.Input.Input;
 
 namespace StarlightDice.Engine.Tests.Input;
@@ -49,6 +51,89 @@ public sealed class InputTests : IDisposable
         Assert.True(InputState.BackKeyDown);
         _host.Step();
         Assert.False(InputState.BackKeyDown);
+    }
+
+    [Fact]
+    public void Taps_between_two_frames_each_count_once_with_their_own_times_and_places()
+    {
+        var canvas = UiBuild.Canvas();
+        var button = UiBuild.Box(canvas.Node, "button", Vector2.Zero, new(200, 100)).Node.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Step();
+
+        // Three taps of 12 ms between two frames, the last one outside the button.
+        var middle = new Vector2(360, 640);
+        var t = Time.RealtimeSinceStartup;
+        _host.PointerPress(middle, t + 0.001);
+        _host.PointerRelease(middle, t + 0.013);
+        _host.PointerPress(middle + new Vector2(5, 0), t + 0.020);
+        _host.PointerRelease(middle + new Vector2(5, 0), t + 0.032);
+        _host.PointerPress(new Vector2(10, 10), t + 0.040);
+        _host.PointerRelease(new Vector2(10, 10), t + 0.052);
+
+        _host.Step();
+        Assert.Equal(1, clicks);
+        Assert.True(InputState.PointerDown && InputState.PointerUp && !InputState.PointerHeld);
+        Assert.Equal(0.012, InputState.PointerUpTime - InputState.PointerDownTime, 6);
+        Assert.Equal([PointerEventKind.Press, PointerEventKind.Release], InputState.PointerEvents.ToArray().Select(e => e.Kind));
+        _host.Step();
+        Assert.Equal(2, clicks);
+        Assert.Equal(t + 0.020, InputState.PointerDownTime, 6);
+        _host.Step();
+        Assert.Equal(2, clicks);
+        Assert.Equal(new Vector2(10, 10), InputState.PointerPosition);
+        _host.Step();
+        Assert.False(InputState.PointerDown || InputState.PointerUp);
+        Assert.Equal(0, InputState.PointerEvents.Length);
+    }
+
+    [Fact]
+    public void A_release_then_a_new_press_in_one_frame_keep_their_order()
+    {
+        var canvas = UiBuild.Canvas();
+        var button = UiBuild.Box(canvas.Node, "button", Vector2.Zero, new(200, 100)).Node.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var middle = new Vector2(360, 640);
+        _host.PointerPress(middle);
+        _host.Step();
+        _host.PointerRelease(middle);
+        _host.PointerPress(middle);
+        _host.Step();
+        Assert.Equal(1, clicks);
+        Assert.True(InputState.PointerHeld);
+        Assert.True(InputState.PointerUpTime <= InputState.PointerDownTime);
+        _host.PointerRelease(middle);
+        _host.Step();
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Every_key_press_counts_even_two_between_frames_and_repeats_do_not()
+    {
+        var presses = 0;
+        InputFeed.KeyPress(Key.Escape);
+        InputFeed.KeyRelease(Key.Escape);
+        InputFeed.KeyPress(Key.Escape);
+        InputFeed.KeyRelease(Key.Escape);
+        InputFeed.KeyPress(Key.Space);
+        for (var i = 0; i < 4; i++)
+        {
+            _host.Step();
+            presses += InputState.BackKeyDown ? 1 : 0;
+        }
+
+        Assert.Equal(2, presses);
+        Assert.True(InputState.GetKey(Key.Space));
+
+        // The keyboard repeating a held key is no new press.
+        InputFeed.KeyPress(Key.Space);
+        _host.Step();
+        Assert.False(InputState.GetKeyDown(Key.Space));
+        InputFeed.KeyRelease(Key.Space);
+        _host.Step();
+        Assert.False(InputState.GetKey(Key.Space));
     }
 }
 
