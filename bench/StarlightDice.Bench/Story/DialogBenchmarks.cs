@@ -6,9 +6,9 @@ using StarlightDice.Engine;
 using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Storage;
-using StarlightDice.Engine.UI;
 using StarlightDice.Player;
 using StarlightDice.Screens.Dialog;
+using StarlightDice.UI;
 
 namespace StarlightDice.Bench.Story;
 
@@ -22,7 +22,7 @@ public class DialogBenchmarks
     private const int Frames = 600;
 
     private HeadlessHost _host = null!;
-    private PopupCharacterDialog _popup = null!;
+    private PopupCharacterDialog? _popup;
 
     [GlobalSetup]
     public void Setup()
@@ -44,12 +44,7 @@ public class DialogBenchmarks
         GameDataManager.InitGameData();
         LocalizingStringManager.Instance.InitLocalizing();
 
-        var canvas = new Node("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<UIHitTester>();
-        DialogPopupTemplate.Register();
-        _popup = Node.Instantiate(Resources.Load<Node>(DialogPopupTemplate.Path)!, canvas).GetComponent<PopupCharacterDialog>()!;
+        ShellHolder.Ensure();
         _host.Step();
     }
 
@@ -59,7 +54,8 @@ public class DialogBenchmarks
     [IterationSetup(Target = nameof(TypeALine))]
     public void StartLine()
     {
-        _popup.InitDialog(1, null);
+        PopupManager.Instance.DeleteAllPopup();
+        _popup = DialogManager.Open(1, null);
         _host.Step();
     }
 
@@ -72,15 +68,17 @@ public class DialogBenchmarks
             _host.Step();
         }
 
-        return _popup.currentMessageBox!.textDialog!.Text.Length;
+        return _popup!.currentMessageBox!.textDialog!.MaxVisibleLetters;
     }
 
-    /// <summary>From the request to the first line on screen: starting the dialog and the frame that draws it.</summary>
+    /// <summary>From the request to the first line on screen: opening the popup, starting the dialog and the frame that draws it.</summary>
     [Benchmark]
     public int OpenAndDrawFirstFrame()
     {
-        _popup.InitDialog(1, null);
+        DialogManager.Open(1, null);
         _host.Step();
-        return _host.DrawList.Count;
+        var drawn = _host.DrawList.Count;
+        PopupManager.Instance.DeleteAllPopup();
+        return drawn;
     }
 }

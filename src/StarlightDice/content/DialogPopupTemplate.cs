@@ -1,9 +1,11 @@
 using System.Numerics;
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using StarlightDice.Screens.Dialog;
+using StarlightDice.UI;
 
 namespace StarlightDice.Content;
 
@@ -14,7 +16,7 @@ namespace StarlightDice.Content;
 /// </summary>
 public static class DialogPopupTemplate
 {
-    public const string Path = "Popup/PopupCharacterDialog";
+    public static readonly string Path = PopupList.TemplatePath(E_Popup.PopupCharacterDialog);
 
     private const float BoxHeight = 260;
     private const float BoxBottom = 36;
@@ -28,11 +30,16 @@ public static class DialogPopupTemplate
     private static readonly Color Panel = Color.White.WithAlpha(0.96f);
     private static readonly Color Text = Color.FromHex("#F5F3FF");
 
-    public static void Register() => Resources.RegisterTemplate(Path, Build);
+    /// <summary>Registers the dialog popup and the story's cutscenes.</summary>
+    public static void Register()
+    {
+        Resources.RegisterTemplate(Path, Build);
+        CutsceneTemplates.Register();
+    }
 
     public static Node Build()
     {
-        var root = new Node("PopupCharacterDialog");
+        var root = new Node("PopupCharacterDialog") { Layer = LayerMask.UI };
         Stretch(RectTransform.Of(root));
         var group = root.AddComponent<CanvasGroup>();
         var popup = root.AddComponent<PopupCharacterDialog>();

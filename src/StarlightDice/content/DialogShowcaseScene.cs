@@ -14,8 +14,9 @@ namespace StarlightDice.Content;
 
 /// <summary>
 /// The story dialog on its own, before the lobby exists: the built-in game data, the player's managers, the night sky
-/// and the dialog popup playing one group (the first chapter's prologue, or <c>--set showcase.dialog=N</c>). When the
-/// dialog ends a line says so; Enter plays it again.
+/// and the dialog popup playing one group (the first chapter's prologue, or <c>--set showcase.dialog=N</c>) as a
+/// prologue seen for the first time (Escape asks before skipping it). When the dialog ends a line says so; Enter
+/// plays it again.
 /// </summary>
 public static class DialogShowcaseScene
 {
@@ -23,12 +24,7 @@ public static class DialogShowcaseScene
 
     public const int DefaultGroup = 11;
 
-    public static void Register()
-    {
-        DialogPopupTemplate.Register();
-        CutsceneTemplates.Register();
-        SceneManager.RegisterBuilder(Name, _ => Build());
-    }
+    public static void Register() => SceneManager.RegisterBuilder(Name, _ => Build());
 
     public static DialogShowcaseController Build()
     {
@@ -41,9 +37,9 @@ public static class DialogShowcaseScene
         skySprite.Picture = Resources.Load<Picture>("Backgrounds/night_sky");
         skySprite.Size = new Vector2(7.2f, 12.8f);
 
+        ShellHolder.Ensure();
         new Node("PlayerDataManager").AddComponent<PlayerDataManager>();
         new Node("SoundManager").AddComponent<SoundManager>();
-        new Node("ObjectGenerator").AddComponent<ObjectGenerator>();
         var strings = new Node("LocalizingStringManager").AddComponent<LocalizingStringManager>();
         strings.defaultFont = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
         strings.koreanFont = Resources.Load<FontAsset>("Fonts/NanumGothicBold");
@@ -110,18 +106,9 @@ public sealed class DialogShowcaseController : Component
             Done.Text = string.Empty;
         }
 
-        var template = Resources.Load<Node>(DialogPopupTemplate.Path);
-        _popup ??= ObjectGenerator.Instance.GenerateObject<PopupCharacterDialog>(template, Node);
-        if (_popup is null)
-        {
-            return;
-        }
-
-        _popup.Node.SetActive(true);
-        _popup.requestClose = popup => popup.CloseAnimation().OnComplete(() => popup.Node.SetActive(false));
-        _popup.OpenAnimation();
+        var prologue = GameDataManager.GetChapterList().Any(c => c.start_dialog == Group);
         Log.Info($"Dialog showcase: playing group {Group}.");
-        _popup.InitDialog(Group, OnDialogEnd);
+        _popup = DialogManager.Open(Group, OnDialogEnd, askBeforeSkip: prologue);
     }
 
     private void OnDialogEnd()

@@ -28,6 +28,7 @@ public static class ShellHolder
     public static SceneControlManager Ensure()
     {
         PopupTemplates.Register();
+        DialogPopupTemplate.Register();
         if (SceneControlManager.HasLiveInstance && SceneControlManager.Instance.sceneLoading is { IsDestroyed: false })
         {
             return SceneControlManager.Instance;

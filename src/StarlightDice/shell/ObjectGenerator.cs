@@ -49,10 +49,11 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
         }
         else
         {
-            clone = Node.Instantiate(template);
+            // Made under its parent, so it wakes there: a UI clone that woke as a root of its own (a popup carries
+            // its own canvas) would take the screen's rectangle for its anchors and lose its stretch.
+            clone = Node.Instantiate(template, parent);
             clone.Position = Vector3.Zero;
             clone.Rotation = Quaternion.Identity;
-            clone.SetParent(parent, worldPositionStays: true);
             clone.Name = template.Name;
             activedObjectList.TryAdd(clone, template);
         }

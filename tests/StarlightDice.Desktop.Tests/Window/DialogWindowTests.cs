@@ -63,7 +63,14 @@ public sealed class DialogWindowTests
         Thread.Sleep(300); // a release and the next press within one frame would read as no click
         ShowcaseProcess.Click(window, 225, 400);
         game.WaitForLine("Dialog 11: line 2/");
+        // A prologue seen for the first time: Escape asks first, and only yes skips the rest.
         ShowcaseProcess.PressKey("Escape");
+        Thread.Sleep(500);
+        Directory.CreateDirectory(ShotFolder);
+        var asking = Capture(window, "escape-asks.png");
+        Assert.Equal(0, game.Lines.Count(l => l.Contains("the dialog ended", StringComparison.Ordinal)));
+        Assert.True(AccentPixels(asking, 306, 481) > 200, "no yes button where the question's yes should be");
+        ShowcaseProcess.Click(window, 306, 481);
         game.WaitForLine("Dialog showcase: the dialog ended (1).");
         Thread.Sleep(300);
         Assert.Equal(0, game.Lines.Count(l => l.Contains("Dialog 11: line 3/", StringComparison.Ordinal)));
@@ -93,6 +100,25 @@ public sealed class DialogWindowTests
             {
                 var p = shot[x, y];
                 if (p.R > p.B + 30 || p.G > p.B + 30)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    // The starlight yellow of a primary button around a window point.
+    private static int AccentPixels(Png shot, int cx, int cy)
+    {
+        var count = 0;
+        for (var y = cy - 25; y < cy + 25; y++)
+        {
+            for (var x = cx - 60; x < cx + 60; x++)
+            {
+                var p = shot[x, y];
+                if (p.R > 200 && p.G > 170 && p.B < 140)
                 {
                     count++;
                 }

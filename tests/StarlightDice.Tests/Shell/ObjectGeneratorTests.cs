@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.UI;
 using StarlightDice.Shell;
 
 namespace StarlightDice.Tests.Shell;
@@ -166,5 +167,33 @@ public sealed class ObjectGeneratorTests : IDisposable
         Assert.Same(_pool, ObjectGenerator.Instance);
         Assert.False(clone.IsDestroyed);
         Assert.Same(clone, _pool.GenerateObject(_template, null));
+    }
+
+    [Fact]
+    public void A_stretched_ui_clone_keeps_its_stretch_when_its_parts_read_their_rectangles_as_they_wake()
+    {
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        Resources.RegisterTemplate("Test/StretchedPanel", static () =>
+        {
+            var panel = new Node("Panel");
+            var rect = RectTransform.Of(panel);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+            panel.AddComponent<Canvas>().OverrideSorting = true; // a popup's own layer
+            new Node("Part", panel).AddComponent<ReadsItsRectOnWake>();
+            return panel;
+        });
+        var template = Resources.Load<Node>("Test/StretchedPanel")!;
+
+        var clone = _pool.GenerateObject(template, canvas)!;
+        Assert.Equal(RectTransform.Of(canvas).Rect.Size, RectTransform.Of(clone).Rect.Size);
+        Assert.Equal(Vector2.One, RectTransform.Of(clone).AnchorMax);
+    }
+
+    private sealed class ReadsItsRectOnWake : Component
+    {
+        protected override void Awake() => _ = RectTransform.Of(Node).Rect;
     }
 }

@@ -7,7 +7,9 @@ using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.UI;
 using StarlightDice.Screens.Dialog;
+using StarlightDice.Player;
 using StarlightDice.Tests.Player;
+using StarlightDice.UI;
 
 namespace StarlightDice.Tests.Story;
 
@@ -19,23 +21,16 @@ public sealed class DialogFixture : IDisposable
 {
     private readonly PlayerFixture _player = new(new DateTime(2024, 5, 10, 12, 0, 0));
 
-    public DialogFixture(SpecDialog[] dialogs, SpecLocalize[] texts)
+    public DialogFixture(SpecDialog[] dialogs, SpecLocalize[] texts, SpecChapter[]? chapters = null)
     {
         AudioOutput.Use(Device);
         _player.Boot();
-        SpecDataManager.specData = new SpecData { specDialog = dialogs, specLocalize = texts };
+        SpecDataManager.specData = new SpecData { specDialog = dialogs, specLocalize = texts, specChapter = chapters ?? [] };
         GameDataManager.InitGameData();
         LocalizingStringManager.SystemLanguage = () => "en";
         LocalizingStringManager.Instance.InitLocalizing();
 
-        var canvas = new Node("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<UIHitTester>();
-        DialogPopupTemplate.Register();
-        var popupNode = Node.Instantiate(Resources.Load<Node>(DialogPopupTemplate.Path)!, canvas);
-        Popup = popupNode.GetComponent<PopupCharacterDialog>()!;
-        Popup.requestClose = _ => Closes++;
+        ShellHolder.Ensure();
         Host.Step();
     }
 
@@ -43,9 +38,14 @@ public sealed class DialogFixture : IDisposable
 
     public RecordingAudioDevice Device { get; } = new();
 
-    public PopupCharacterDialog Popup { get; }
+    /// <summary>The dialog opened last.</summary>
+    public PopupCharacterDialog Popup { get; private set; } = null!;
 
-    public int Closes { get; private set; }
+    /// <summary>Opens the dialog popup on a group, as the game does.</summary>
+    public PopupCharacterDialog Open(int group, Action? endAction, bool askBeforeSkip = false)
+        => Popup = DialogManager.Open(group, endAction, askBeforeSkip)!;
+
+    public E_Popup TopPopup => PopupManager.Instance.GetCurrentPopupType();
 
     public MessageBox Box(int pos) => Popup.messageBoxes[pos];
 
@@ -79,6 +79,13 @@ public sealed class DialogFixture : IDisposable
     };
 
     public static SpecLocalize Text(string key, string en) => new() { key = key, kr = en, en = en, jp = en };
+
+    /// <summary>The player record as the next start of the game reads it.</summary>
+    public UserData SavedRecord()
+    {
+        _player.Manager.SaveData();
+        return _player.Restart().userData!;
+    }
 
     public void Dispose() => _player.Dispose();
 }

@@ -54,7 +54,7 @@ public sealed class DialogLineLookTests : IDisposable
     [Fact]
     public void Each_line_shows_its_box_portrait_name_colour_tint_and_cutscene_and_bad_data_falls_back()
     {
-        _f.Popup.InitDialog(1, null);
+        _f.Open(1, null);
         _f.Host.RunFor(0.25f);
 
         // 1: portrait on the left, the panel beside it, the line's colours, the cutscene.
@@ -111,7 +111,7 @@ public sealed class DialogLineLookTests : IDisposable
         var strings = LocalizingStringManager.Instance;
         strings.koreanFont = korean;
         LocalizingStringManager.SystemLanguage = () => "ko";
-        _f.Popup.InitDialog(1, null);
+        _f.Open(1, null);
         var box = _f.Popup.currentMessageBox!;
         Assert.Same(korean, box.textCharacter!.Font);
         Assert.Same(korean, box.textDialog!.Font);

@@ -2,6 +2,7 @@ using StarlightDice.Audio;
 using StarlightDice.Data;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Input;
+using StarlightDice.UI;
 using static StarlightDice.Tests.Story.DialogFixture;
 
 namespace StarlightDice.Tests.Story;
@@ -24,7 +25,7 @@ public sealed class DialogPlayTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private void Start(int group) => _f.Popup.InitDialog(group, () => _ends++);
+    private void Start(int group, bool askBeforeSkip = false) => _f.Open(group, () => _ends++, askBeforeSkip);
 
     [Fact]
     public void A_line_of_forty_code_units_types_for_two_seconds_at_a_constant_rate_also_with_the_game_time_stopped()
@@ -72,7 +73,7 @@ public sealed class DialogPlayTests : IDisposable
         Assert.True(first.isDialogEnd);
         Assert.Equal((Forty, -1), (first.textDialog!.Text, first.textDialog.MaxVisibleLetters));
         Assert.False(_f.TypingSoundPlaying);
-        Assert.Equal(0, _f.Closes);
+        Assert.Equal(E_Popup.PopupCharacterDialog, _f.TopPopup);
 
         _f.Host.Click(_f.Centre);
         Assert.Equal(1, _f.Popup.dialogIndex);
@@ -85,13 +86,15 @@ public sealed class DialogPlayTests : IDisposable
         _f.Host.RunFor(0.4f);
         Assert.True(second.isDialogEnd);
         _f.Host.Click(_f.Centre);
-        Assert.Equal((1, 1), (_f.Closes, _ends));
+        Assert.Equal((E_Popup.Null, 1), (_f.TopPopup, _ends));
 
         // The close animation takes a moment; touches in it change nothing.
         _f.Host.Click(_f.Centre);
         _f.Popup.ShowNextDialog();
         _f.Popup.SkipDialog();
-        Assert.Equal((1, 1), (_f.Closes, _ends));
+        Assert.Equal(1, _ends);
+        _f.Host.RunFor(0.3f);
+        Assert.False(_f.Popup.Node.ActiveSelf);
     }
 
     [Theory]
@@ -113,7 +116,7 @@ public sealed class DialogPlayTests : IDisposable
         _f.Host.RunFor(0.5f);
         Assert.True(_f.TypingSoundPlaying);
         _f.Popup.buttonSkip!.Press();
-        Assert.Equal((1, 1), (_f.Closes, _ends));
+        Assert.Equal((E_Popup.Null, 1), (_f.TopPopup, _ends));
         Assert.False(_f.TypingSoundPlaying);
 
         // Nor does the line finish typing behind the closed popup.
@@ -126,31 +129,55 @@ public sealed class DialogPlayTests : IDisposable
     }
 
     [Fact]
-    public void Escape_skips_at_once_or_asks_first_and_skips_only_on_yes()
+    public void Escape_skips_at_once_and_the_back_key_never_closes_the_dialog_without_its_end()
     {
         Start(5);
         _f.Host.PressKey(Key.Escape);
-        Assert.Equal(1, _ends);
+        Assert.Equal((E_Popup.Null, 1), (_f.TopPopup, _ends));
 
-        Action? yes = null;
-        _f.Popup.askSkip = onYes => yes = onYes;
-        _f.Popup.askBeforeSkip = true;
+        // A tap on the back block, or the manager's back-block close, leaves it open.
         Start(5);
-        _f.Host.PressKey(Key.Escape);
-        Assert.Equal(1, _ends);
-        Assert.NotNull(yes);
-        Assert.True(_f.Popup.IsRunning);
+        PopupManager.Instance.CloseByBackBlock();
+        Assert.Equal(E_Popup.PopupCharacterDialog, _f.TopPopup);
+    }
 
-        yes!();
-        Assert.Equal(2, _ends);
-        Assert.False(_f.Popup.IsRunning);
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_on_a_first_prologue_asks_and_only_yes_skips(bool yes)
+    {
+        Start(5, askBeforeSkip: true);
+        _f.Host.RunFor(0.3f);
+        _f.Host.PressKey(Key.Escape);
+        var ask = Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
+        Assert.True(_f.Popup.IsRunning);
+        Assert.True(_f.Box(0).isDialogEnd);
+        Assert.False(_f.TypingSoundPlaying);
+
+        // Under the question the dialog takes no keys.
+        _f.Host.PressKey(Key.Space);
+        Assert.Equal(0, _f.Popup.dialogIndex);
+
+        if (yes)
+        {
+            ask.SelectYes();
+            Assert.Equal((E_Popup.Null, 1), (_f.TopPopup, _ends));
+        }
+        else
+        {
+            ask.SelectNo();
+            Assert.Equal((E_Popup.PopupCharacterDialog, 0), (_f.TopPopup, _ends));
+            _f.Host.RunFor(0.3f);
+            _f.Host.PressKey(Key.Space);
+            Assert.Equal(1, _f.Popup.dialogIndex);
+        }
     }
 
     [Fact]
     public void An_unknown_group_closes_at_once_without_the_end_action()
     {
         Start(99);
-        Assert.Equal((1, 0), (_f.Closes, _ends));
+        Assert.Equal((E_Popup.Null, 0), (_f.TopPopup, _ends));
         Assert.False(_f.Popup.IsRunning);
         _f.Host.Click(_f.Centre);
         _f.Host.PressKey(Key.Escape);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using StarlightDice.Audio;
 using StarlightDice.Data;
@@ -7,15 +8,17 @@ using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using StarlightDice.Shell;
+using StarlightDice.UI;
 
 namespace StarlightDice.Screens.Dialog;
 
 /// <summary>
 /// The story dialog: the lines of one dialog group, each in the message box of its position over a tinted
 /// background and an optional cutscene. A touch completes the typing, the next one advances; the skip button ends
-/// the whole dialog. Space and Enter advance like a touch; Escape skips, asking first when <see cref="askBeforeSkip"/>.
+/// the whole dialog. Space and Enter advance like a touch; Escape skips, asking first when <see cref="askBeforeSkip"/>
+/// (the back key never closes it without its end action, nor does a tap beside it).
 /// </summary>
-public sealed class PopupCharacterDialog : Component
+public sealed class PopupCharacterDialog : Popup
 {
     public const string CutscenePath = "Cutscene/";
 
@@ -43,14 +46,20 @@ public sealed class PopupCharacterDialog : Component
     // Set once the dialog has ended, so a second touch or skip in the same breath cannot run the end action twice.
     private bool _finished = true;
 
-    /// <summary>Asks whether to skip; the answer's action runs only on yes. Replaced by the popup question.</summary>
-    public Action<Action>? askSkip;
-
-    /// <summary>Closes the popup (only when it is the top one). Replaced by the popup framework.</summary>
-    public Action<PopupCharacterDialog>? requestClose;
+    public const string AskSkipKey = "Popup_Ask_Skip_Prologue";
 
     /// <summary>Whether a dialog is running: started and not yet ended.</summary>
     public bool IsRunning => !_finished;
+
+    public PopupCharacterDialog()
+    {
+        // The dialog tints its own background line by line, says each line with a sound, and ends only through its
+        // own end: the back key and the back block must not close it without the end action.
+        colorBackBlock = Color.Clear;
+        canBackButtonClose = false;
+        useBackBlockClose = false;
+        closeSound = E_SFX.popup_close;
+    }
 
     protected override void Start()
     {
@@ -60,7 +69,8 @@ public sealed class PopupCharacterDialog : Component
 
     protected override void Update()
     {
-        if (_finished)
+        // Keys reach the dialog only while it is the top popup (not under its own question).
+        if (_finished || !PopupManager.HasLiveInstance || PopupManager.Instance.GetCurrentPopup() != this)
         {
             return;
         }
@@ -71,14 +81,31 @@ public sealed class PopupCharacterDialog : Component
         }
         else if (Input.BackKeyDown)
         {
-            if (askBeforeSkip && askSkip is not null)
+            if (askBeforeSkip)
             {
-                askSkip(SkipDialog);
+                // Asked after this frame's updates, so the same key press cannot also close the question.
+                StartRoutine(AskSkipAfterThisFrame());
             }
             else
             {
                 SkipDialog();
             }
+        }
+    }
+
+    private IEnumerator AskSkipAfterThisFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (_finished || PopupManager.Instance.GetCurrentPopup() != this)
+        {
+            yield break;
+        }
+
+        // The line stops typing (and its sound) while the question is up.
+        currentMessageBox?.SkipDialog();
+        if (PopupManager.Instance.Open(E_Popup.PopupAsk, null) is PopupAsk ask)
+        {
+            ask.SetAskSetting(AskSkipKey, true, true, SkipDialog, null);
         }
     }
 
@@ -171,7 +198,7 @@ public sealed class PopupCharacterDialog : Component
         pos >= 0 && pos < messageBoxes.Length ? messageBoxes[pos] : messageBoxes.Length > 0 ? messageBoxes[0] : null;
 
     /// <summary>Opening: from a little smaller and transparent back to full size and opacity over 0.2 s.</summary>
-    public Sequence OpenAnimation()
+    protected override Sequence OpenAnimation()
     {
         var node = Node;
         if (canvasGroup is not null)
@@ -191,7 +218,7 @@ public sealed class PopupCharacterDialog : Component
     }
 
     /// <summary>Closing: shrinking a little while fading out over 0.2 s, the whole eased in-back.</summary>
-    public Sequence CloseAnimation()
+    protected override Sequence CloseAnimation()
     {
         var node = Node;
         if (canvasGroup is not null)
@@ -221,7 +248,7 @@ public sealed class PopupCharacterDialog : Component
         action?.Invoke();
     }
 
-    private void RequestClose() => requestClose?.Invoke(this);
+    private void RequestClose() => OnPopupClose();
 
     private void ShowCutscene(string? name)
     {
