@@ -69,7 +69,7 @@ public class Enemy : GameUnit
 
     protected override void Update() => CheckActionEnd();
 
-    private void CheckActionEnd()
+    internal void CheckActionEnd()
     {
         if (isActing && _current!.isActionEnd)
         {
@@ -99,6 +99,29 @@ public class Enemy : GameUnit
         }
 
         return chosen;
+    }
+
+    /// <summary>
+    /// The action that scores best right now, for showing what the enemy means to do. Unlike the choice itself it
+    /// flips no coin (of equal scores the first is shown) and leaves the random source alone, so showing the
+    /// intent never changes a replay.
+    /// </summary>
+    public GameAction? GetIntendedAction()
+    {
+        var hero = GameManager.Instance.GetHero();
+        GameAction? best = null;
+        var bestScore = -1f;
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var s = hero is null ? 0f : actions[i].GetEnemyActScore(this, hero);
+            if (s > bestScore)
+            {
+                best = actions[i];
+                bestScore = s;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Every cell the repertoire threatens, in action order; a cell named by two actions appears twice.</summary>

@@ -15,6 +15,8 @@ public abstract class GameAction : IGameAction
 {
     private static readonly GamePos[] NoCells = [];
     private string? _iconPath;
+    private Picture? _icon;
+    private bool _iconLoaded;
     private bool _ended = true;
     private bool _timed;
     private double _endAt;
@@ -82,10 +84,22 @@ public abstract class GameAction : IGameAction
         level = data.level;
         actionID = data.action_id;
         _iconPath = null;
+        _icon = null;
+        _iconLoaded = false;
     }
 
     /// <summary>Resource path of the action's picture: "ActionIcon/{action_name}".</summary>
     public string GetActionSpritePath() => _iconPath ??= "ActionIcon/" + GameDataManager.GetSpecAction(actionID).action_name;
 
-    public Picture? GetActionSprite() => Resources.Load<Picture>(GetActionSpritePath());
+    /// <summary>The action's picture, loaded once per action object; none when there is no picture.</summary>
+    public Picture? GetActionSprite()
+    {
+        if (!_iconLoaded)
+        {
+            _icon = Resources.Load<Picture>(GetActionSpritePath());
+            _iconLoaded = true;
+        }
+
+        return _icon;
+    }
 }

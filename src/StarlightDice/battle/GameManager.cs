@@ -243,6 +243,8 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
     {
         for (var i = 0; i < enemies.Count; i++)
         {
+            // Ask each action itself, so the answer does not depend on which Update ran first this frame.
+            enemies[i].CheckActionEnd();
             if (enemies[i].isActing)
             {
                 return true;

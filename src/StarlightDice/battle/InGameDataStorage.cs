@@ -15,6 +15,13 @@ public static class InGameDataStorage
 
     public static void SelectChapter(int chapter) => selectedChapter = chapter;
 
+    /// <summary>Both boosters off: the lobby calls it whenever it shows, so a booster lasts the one battle after its purchase.</summary>
+    public static void ClearBoosters()
+    {
+        applyAttackBooster = false;
+        applyHPBooster = false;
+    }
+
     /// <summary>Keeps the record itself (no copy).</summary>
     public static void SetSelectedHero(HeroData hero) => selectedHero = hero;
 

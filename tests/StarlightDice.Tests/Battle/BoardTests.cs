@@ -1,5 +1,9 @@
+using System.Numerics;
 using StarlightDice.Battle;
 using StarlightDice.Data;
+using StarlightDice.Dice;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Tests.Battle;
 
@@ -195,5 +199,25 @@ public sealed class BoardTests : IDisposable
         var hero = _f.Hero;
         Assert.True(board.GamePosToVector(hero, new GamePos(0, -1)).Z < board.GamePosToVector(hero, new GamePos(0, 1)).Z);
         Assert.Equal(board.GamePosToVector(hero, hero.currentPos), hero.Node.Position);
+    }
+
+    [Fact]
+    public void The_boards_bottom_marker_lands_under_its_ui_anchor()
+    {
+        var chapter = _f.AddMap(5, 5, (0, 0), FarSleeper);
+        _f.Start(chapter, m =>
+        {
+            var camera = new Node("Camera") { Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+            m.gameCamera = camera;
+        });
+        var board = _f.Board;
+        board.bottom = new Node("Bottom", board.Node) { LocalPosition = new Vector3(0, -2, 0) };
+        board.uiPos = new Node("Anchor") { Position = new Vector3(360, 320, 0) }.AddComponent<UIViewportPos>();
+        board.InitGameBoard(_f.Manager.GetCurrentStageMapData()!);
+
+        var a = _f.Manager.gameCamera!.ViewportToWorldPoint(new Vector3(0.5f, 0.25f, 0));
+        Assert.Equal(a.X, board.bottom.Position.X, 4);
+        Assert.Equal(a.Y, board.bottom.Position.Y, 4);
+        Assert.Equal(0f, board.Node.LocalPosition.Z);
     }
 }

@@ -75,6 +75,13 @@ public sealed class EnemyChoiceTests : IDisposable
         }
 
         Assert.Equal([typeof(GameAction_Move_Right), typeof(GameAction_Move_Up)], picks.Keys.Order(TypeName.Instance));
+
+        // The intent shown to the player takes the first of the tied moves and draws nothing from the seed.
+        GameRandom.Seed(3);
+        var next = GameRandom.Range(0, 1000);
+        GameRandom.Seed(3);
+        Assert.IsType<GameAction_Move_Up>(slime.GetIntendedAction());
+        Assert.Equal(next, GameRandom.Range(0, 1000));
         Assert.InRange(picks[typeof(GameAction_Move_Up)], 150, 250);
 
         for (var seed = 0; seed < 400; seed++)

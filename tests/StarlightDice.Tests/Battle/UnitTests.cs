@@ -82,6 +82,10 @@ public sealed class UnitTests : IDisposable
         hero.hp = 1;
         hero.Revive();
         Assert.Equal(maxHp, hero.hp);
+
+        // The lobby ends them when it shows again.
+        StarlightDice.Battle.InGameDataStorage.ClearBoosters();
+        Assert.Equal((6, 1), (hero.GetMaxHP(), hero.GetAtk()));
     }
 
     // (maxHP, hp) → the hearts shown.
