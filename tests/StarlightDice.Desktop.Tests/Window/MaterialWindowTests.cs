@@ -16,7 +16,7 @@ public sealed class MaterialWindowTests
         soft.WaitForExit(20);
         Assert.Equal(0, soft.ExitCode);
         Assert.DoesNotContain(soft.Lines, l => l.Contains("did not compile", StringComparison.Ordinal));
-        Assert.Equal(45, soft.Lines.Count(l => l.Contains("Showcase: captured", StringComparison.Ordinal)));
+        Assert.Equal(45, soft.CountLines("Showcase: captured"));
 
         // Only the capture on show and the camera's two buffers are alive at the end.
         Assert.Contains(soft.Lines, l => l.Contains("GPU pictures alive at quit: 1 captures, 2 off-screen", StringComparison.Ordinal));
@@ -25,18 +25,40 @@ public sealed class MaterialWindowTests
         var a = Png.Read(Path.Combine(plain.DataDir, "plain.png"));
         var b = Png.Read(Path.Combine(soft.DataDir, "soft.png"));
 
-        // The sky between the title and the button: the blur takes the edge off the stars.
-        var sharp = Detail(a, 10, 165, 340, 285);
-        var blurred = Detail(b, 10, 165, 340, 285);
+        // Still sky left of the hero, between the title and the button: the blur takes the edge off the stars.
+        var sharp = Detail(a, 10, 160, 200, 290);
+        var blurred = Detail(b, 10, 160, 200, 290);
         Assert.True(blurred < sharp * 0.7, $"Detail {blurred:F0} with the soft focus against {sharp:F0} without.");
 
         // The vignette darkens the corners of the world.
-        Assert.True(Mean(b, 0, 0, 24, 24) < Mean(a, 0, 0, 24, 24) * 0.8, "The top-left corner did not darken.");
+        var (plainCorner, softCorner) = (Mean(a, 0, 0, 24, 24), Mean(b, 0, 0, 24, 24));
+        Assert.True(softCorner < plainCorner * 0.8, $"The top-left corner did not darken: {softCorner:F1} against {plainCorner:F1}.");
 
         // The thumbnail burns at its threshold with cyan edges (a colour the scene has nowhere else).
         var edges = Count(b, 205, 405, 280, 525, p => p.G > 200 && p.B > 190 && p.R < 170);
         Assert.True(edges > 25, $"Only {edges} edge pixels in the dissolving thumbnail.");
         Assert.Equal(0, Count(a, 205, 405, 280, 525, p => p.G > 200 && p.B > 190 && p.R < 170));
+    }
+
+    [WindowFact]
+    public void A_shader_that_does_not_compile_is_logged_once_and_the_camera_draws_without_it()
+    {
+        using var plain = ShowcaseProcess.Start("--frames", "40", "--no-audio", "--screenshot", "plain.png");
+        plain.WaitForExit(20);
+        using var broken = ShowcaseProcess.Start("--frames", "40", "--no-audio", "--screenshot", "broken.png", "--set", "showcase.screenMaterial=broken");
+        broken.WaitForExit(20);
+        Assert.Equal(0, broken.ExitCode);
+        Assert.Equal(1, broken.CountLines("Shader 'broken' pass 0 did not compile"));
+
+        // The camera's buffers went with the material.
+        Assert.Equal(1, broken.CountLines("GPU pictures alive at quit: 0 captures, 0 off-screen"));
+
+        // The world draws as it does with no material: the still sky keeps its stars.
+        var a = Png.Read(Path.Combine(plain.DataDir, "plain.png"));
+        var b = Png.Read(Path.Combine(broken.DataDir, "broken.png"));
+        var (sharp, shown) = (Detail(a, 10, 160, 200, 290), Detail(b, 10, 160, 200, 290));
+        Assert.True(Math.Abs(shown - sharp) < sharp * 0.1, $"Detail {shown:F0} with the broken material against {sharp:F0} without.");
+        Assert.Equal(Mean(a, 0, 0, 24, 24), Mean(b, 0, 0, 24, 24), 0);
     }
 
     private static double Detail(Png png, int x0, int y0, int x1, int y1)
