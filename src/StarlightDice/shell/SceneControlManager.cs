@@ -182,7 +182,7 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         return false;
     }
 
-    // The switch holds the engine's input lock from the accepted request until the reveal has played.
+    // The switch holds one of the engine's input locks from the accepted request until the reveal has played.
     private void LockInput()
     {
         if (!_lockedInput)
