@@ -17,6 +17,15 @@ public sealed record DesktopOptions
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
 
+    /// <summary>Open this scene directly ("game" for the battle).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The chapter a directly opened battle plays.</summary>
+    public int? Chapter { get; init; }
+
+    /// <summary>Seed of the game's random source, so that a battle can be replayed.</summary>
+    public int? Seed { get; init; }
+
     public string? Language { get; init; }
 
     public string? DataDir { get; init; }
@@ -41,6 +50,8 @@ public sealed record DesktopOptions
 
     public static readonly string[] Languages = ["ko", "en", "ja"];
 
+    public static readonly string[] Scenes = ["game"];
+
     /// <summary>The saved setting for the language, used when --lang is not given.</summary>
     public const string LanguageSetting = "language";
 
@@ -50,6 +61,9 @@ public sealed record DesktopOptions
           --showcase [scroll|dialog]  open the showcase scene (the default until the game's scenes exist), or a
                                  gallery of it (scroll: the long list, the pages, the sound switches; dialog: the story dialog)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
+          --scene game           open the battle directly (with --chapter N and --seed N)
+          --chapter N            the chapter the battle plays (default 1)
+          --seed N               seed of the game's dice and coin flips, to replay a battle
           --lang ko|en|ja        the game's language (else the "language" setting, else the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
           --set key=value        override a setting (repeatable; --help lists the settings)
@@ -111,6 +125,27 @@ public sealed record DesktopOptions
                     break;
                 case "--player":
                     o = o with { Player = true };
+                    break;
+                case "--scene":
+                    var scene = Value().ToLowerInvariant();
+                    if (!Scenes.Contains(scene))
+                    {
+                        throw new FormatException($"--scene must be one of {string.Join(", ", Scenes)}, not '{scene}'.");
+                    }
+
+                    o = o with { Scene = scene };
+                    break;
+                case "--chapter":
+                    o = o with { Chapter = PositiveInt(name, Value()) };
+                    break;
+                case "--seed":
+                    var seedText = Value();
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        throw new FormatException($"--seed needs a whole number, not '{seedText}'.");
+                    }
+
+                    o = o with { Seed = seed };
                     break;
                 case "--lang":
                     var lang = Value().ToLowerInvariant();

@@ -137,7 +137,19 @@ public static class Program
         PlayerCheckScene.Register();
         ScrollGalleryScene.Register();
         DialogShowcaseScene.Register();
-        SceneManager.LoadScene(options.Player ? PlayerCheckScene.Name
+        GameScene.Register();
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        if (options.Scene == "game")
+        {
+            Battle.InGameDataStorage.SelectChapter(options.Chapter ?? 1);
+        }
+
+        SceneManager.LoadScene(options.Scene == "game" ? GameScene.Name
+            : options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : ShowcaseScene.Name);

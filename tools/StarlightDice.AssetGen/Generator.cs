@@ -16,7 +16,8 @@ public static class Generator
     public static readonly string[] OwnedFolders = ["Sounds", "Pictures"];
 
     public static IReadOnlyList<Picture> Pictures() =>
-        [.. Units.All(), .. Icons.All(), .. SoundIcons.All(), .. Scenes.All(), .. Portraits.All(), .. Cutscenes.All(), .. Ui.All(), .. Particles.All()];
+        [.. Units.All(), .. Icons.All(), .. SoundIcons.All(), .. Scenes.All(), .. Portraits.All(), .. Cutscenes.All(), .. Ui.All(), .. Particles.All(),
+         .. UnitFrames.All(), .. BattlePictures.All(), .. BattleBackgrounds.All()];
 
     public static IReadOnlyList<GeneratedFile> BuildAll()
     {

@@ -147,6 +147,18 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>Mixes every pixel toward <paramref name="color"/> by <paramref name="t"/>, keeping its coverage (a hit flash).</summary>
+    public void MixToward(Rgba color, float t)
+    {
+        for (int i = 0; i < _px.Length; i += 4)
+        {
+            float a = _px[i + 3];
+            _px[i] += (color.R * a - _px[i]) * t;
+            _px[i + 1] += (color.G * a - _px[i + 1]) * t;
+            _px[i + 2] += (color.B * a - _px[i + 2]) * t;
+        }
+    }
+
     /// <summary>Straight 8-bit RGBA, ready for the encoder.</summary>
     public byte[] ToRgba8()
     {

@@ -17,7 +17,7 @@ public static class Scenes
         yield return new Picture("UI/logo", null, 640, 320, Logo);
     }
 
-    private static void Stars(Canvas c, Prng rng, int count, float maxY, float brightness = 1f)
+    internal static void Stars(Canvas c, Prng rng, int count, float maxY, float brightness = 1f)
     {
         for (int i = 0; i < count; i++)
         {
@@ -28,7 +28,7 @@ public static class Scenes
         }
     }
 
-    private static void Twinkle(Canvas c, float x, float y, float size, Rgba color)
+    internal static void Twinkle(Canvas c, float x, float y, float size, Rgba color)
     {
         c.Glow(Circle(x, y, size * 0.15f), color, size * 0.9f, 0.35f);
         c.Fill(Star(x, y, size, size * 0.18f, 4), color);
@@ -45,12 +45,12 @@ public static class Scenes
             Twinkle(c, rng.Range(40, 680), rng.Range(40, 1100), rng.Range(7, 13), Rgba.Lerp(Palette.Text, Palette.Accent, rng.NextFloat()));
     }
 
-    private static Sdf Hill(float baseY, float amplitude, float wavelength, float phase) =>
+    internal static Sdf Hill(float baseY, float amplitude, float wavelength, float phase) =>
         (x, y) => (baseY - amplitude * MathF.Sin(x / wavelength * MathF.Tau + phase)) - y;
 
     private static Sdf Frame(Canvas c) => RoundRect(0, 0, c.Width, c.Height, 24);
 
-    private static void Moon(Canvas c, float x, float y, float r, bool crescent)
+    internal static void Moon(Canvas c, float x, float y, float r, bool crescent)
     {
         c.Glow(Circle(x, y, r), Palette.Accent, r * 2.2f, 0.25f);
         Sdf moon = crescent ? Subtract(Circle(x, y, r), Circle(x + r * 0.45f, y - r * 0.25f, r * 0.85f)) : Circle(x, y, r);
@@ -83,7 +83,7 @@ public static class Scenes
         c.Mask(Frame(c));
     }
 
-    private static void Pine(Canvas c, float x, float baseY, float h, Rgba col)
+    internal static void Pine(Canvas c, float x, float baseY, float h, Rgba col)
     {
         var tree = Union(
             Polygon(new Vector2(x - h * 0.28f, baseY - h * 0.15f), new Vector2(x + h * 0.28f, baseY - h * 0.15f), new Vector2(x, baseY - h * 0.65f)),

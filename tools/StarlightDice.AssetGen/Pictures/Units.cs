@@ -14,13 +14,14 @@ public static class Units
         yield return new Picture("Units/slime_blue", null, 128, 128, c => Slime(c, Rgba.Hex("#5FB4FF"), 1f, boss: false));
         yield return new Picture("Units/slime_pink", null, 128, 128, c => Slime(c, Rgba.Hex("#FF8FC0"), 1f, boss: false));
         yield return new Picture("Units/slime_boss", null, 128, 128, c => Slime(c, Rgba.Hex("#A274F0"), 1f, boss: true));
-        yield return new Picture("Obstacles/thorn_trap", null, 128, 128, ThornTrap);
+        yield return new Picture("Obstacles/thorn_trap", null, 128, 128, c => ThornTrap(c));
         yield return new Picture("Board/cell", null, 128, 128, Cell);
     }
 
     /// <summary>The caped warrior facing right. <paramref name="s"/> scales it about the 128-pixel design, offset by (ox, oy).</summary>
-    public static void Hero(Canvas c, float s, float ox, float oy)
+    public static void Hero(Canvas c, float s, float ox, float oy, HeroPose? pose = null)
     {
+        pose ??= HeroPose.Idle;
         float X(float v) => ox + v * s;
         float Y(float v) => oy + v * s;
         Vector2 P(float x, float y) => new(X(x), Y(y));
@@ -46,12 +47,14 @@ public static class Units
         c.Fill(RoundRect(X(62), Y(85), X(68), Y(92), 1.5f * s), Palette.Accent);
         c.Fill(Star(X(65), Y(74), 5 * s, 2.2f * s, 5), Palette.Accent);
 
-        // sword raised in front, the hand holding it
-        var blade = Polygon(P(86, 82), P(91, 82), P(112, 44), P(110, 38), P(104, 42));
-        c.FillOutlined(blade, Canvas.Linear(X(88), Y(80), X(110), Y(40), Rgba.Hex("#BFC8E6"), Rgba.White), outline, w);
-        c.FillOutlined(Segment(X(80), Y(79), X(96), Y(87), 2.6f * s), Palette.Accent, outline, w);
-        c.FillOutlined(Segment(X(86), Y(85), X(83), Y(92), 2.4f * s), Rgba.Hex("#7A4E32"), outline, w);
-        c.FillOutlined(Circle(X(86), Y(84), 5.5f * s), Rgba.Hex("#FFD9B8"), outline, w);
+        // sword in front, the hand holding it; a pose turns the sword about the hand and moves the hand
+        float hx = 86 + pose.HandX, hy = 84 + pose.HandY;
+        Sdf Held(Sdf shape) => Rotate(Translate(shape, pose.HandX * s, pose.HandY * s), X(hx), Y(hy), pose.SwordTurn);
+        var blade = Held(Polygon(P(86, 82), P(91, 82), P(112, 44), P(110, 38), P(104, 42)));
+        c.FillOutlined(blade, Canvas.Linear(X(hx + 2), Y(hy - 4), X(hx + 24), Y(hy - 44), Rgba.Hex("#BFC8E6"), Rgba.White), outline, w);
+        c.FillOutlined(Held(Segment(X(80), Y(79), X(96), Y(87), 2.6f * s)), Palette.Accent, outline, w);
+        c.FillOutlined(Held(Segment(X(86), Y(85), X(83), Y(92), 2.4f * s)), Rgba.Hex("#7A4E32"), outline, w);
+        c.FillOutlined(Circle(X(hx), Y(hy), 5.5f * s), Rgba.Hex("#FFD9B8"), outline, w);
 
         // head with helmet
         var head = Circle(X(64), Y(42), 24 * s);
@@ -62,15 +65,21 @@ public static class Units
         // plume
         c.FillOutlined(Polygon(P(52, 16), P(60, 6), P(72, 4), P(66, 14), P(60, 20)), Palette.Accent, outline, w);
         // face: eye looking right, a blush
-        c.Fill(Ellipse(X(78), Y(44), 3.2f * s, 4.5f * s), outline);
-        c.Fill(Circle(X(79), Y(42.5f), 1.3f * s), Rgba.White);
+        Faces.Eye(c, pose.Face, X(78), Y(44), 3.2f * s, 4.5f * s, outline, lookRight: true);
         c.Fill(Ellipse(X(80), Y(53), 4.5f * s, 2.5f * s), Palette.Heart, 0.45f);
-        c.Fill(Segment(X(84), Y(55), X(88), Y(54), 1.1f * s), outline);
+        if (pose.Face is Face.Squint or Face.Dizzy)
+            c.Fill(Ellipse(X(86), Y(55.5f), 2.2f * s, 2.6f * s), outline);
+        else if (pose.Face == Face.Happy)
+            c.Fill(Intersect(Circle(X(85), Y(53), 3.4f * s), Below(Y(53))), outline);
+        else
+            c.Fill(Segment(X(84), Y(55), X(88), Y(54), 1.1f * s), outline);
     }
 
-    /// <summary>A round glossy slime whose eyes look left, toward the hero on its left.</summary>
-    public static void Slime(Canvas c, Rgba color, float s, bool boss, float ox = 0, float oy = 0)
+    /// <summary>A round glossy slime whose eyes look left, toward the hero on its left (or right, with a pose that says so).</summary>
+    public static void Slime(Canvas c, Rgba color, float s, bool boss, float ox = 0, float oy = 0, SlimePose? pose = null)
     {
+        pose ??= SlimePose.Idle;
+        float look = pose.LookRight ? -1 : 1;
         float X(float v) => ox + v * s;
         float Y(float v) => oy + v * s;
         var outline = color.Shade(-0.6f);
@@ -88,19 +97,32 @@ public static class Units
         c.Fill(Ellipse(X(44), Y(top + 18), 10 * s, 6.5f * s), Rgba.White, 0.7f);
         c.Fill(Circle(X(58), Y(top + 10), 3.2f * s), Rgba.White, 0.8f);
 
-        // eyes, pupils toward the left
+        // eyes, pupils toward the hero's side
         float ey = boss ? 66 : 70;
         foreach (float ex in new[] { 50f, 76f })
         {
-            c.Fill(Ellipse(X(ex), Y(ey), 8 * s, 10 * s), Rgba.White);
-            c.Fill(Ellipse(X(ex - 2.5f), Y(ey + 1), 5 * s, 7 * s), Palette.Ink);
-            c.Fill(Circle(X(ex - 4), Y(ey - 2.5f), 1.8f * s), Rgba.White);
+            if (pose.Face == Face.Open)
+            {
+                c.Fill(Ellipse(X(ex), Y(ey), 8 * s, 10 * s), Rgba.White);
+                c.Fill(Ellipse(X(ex - 2.5f * look), Y(ey + 1), 5 * s, 7 * s), Palette.Ink);
+                c.Fill(Circle(X(ex - 4 * look), Y(ey - 2.5f), 1.8f * s), Rgba.White);
+            }
+            else
+            {
+                // squinting eyes point at each other: > <
+                Faces.Eye(c, pose.Face, X(ex), Y(ey), 6 * s, 7 * s, Palette.Ink, lookRight: pose.Face == Face.Squint ? ex < 64 : pose.LookRight);
+            }
         }
-        if (boss)
+        bool crowned = boss && pose.Crown;
+        if (crowned || pose.Angry)
         {
-            // stern brows and a crown
+            // stern brows
             c.Fill(Segment(X(40), Y(52), X(58), Y(57), 2.6f * s), outline);
             c.Fill(Segment(X(86), Y(52), X(68), Y(57), 2.6f * s), outline);
+        }
+        if (crowned)
+        {
+            // a crown
             var crown = Polygon(new(X(44), Y(30)), new(X(46), Y(10)), new(X(54), Y(20)), new(X(64), Y(4)), new(X(74), Y(20)),
                 new(X(82), Y(10)), new(X(84), Y(30)));
             c.FillOutlined(Round(crown, 1.2f * s), Canvas.Vertical(Y(4), Rgba.Hex("#FFE9A6"), Y(30), Rgba.Hex("#E8AE3C")), Rgba.Hex("#6B4A00"), w);
@@ -109,11 +131,25 @@ public static class Units
         // cheeks and mouth
         c.Fill(Ellipse(X(40), Y(ey + 13), 5 * s, 3 * s), Palette.Heart, 0.45f);
         c.Fill(Ellipse(X(86), Y(ey + 13), 5 * s, 3 * s), Palette.Heart, 0.45f);
-        var mouth = Intersect(Ring(Circle(X(63), Y(ey + 9), 5 * s), 1.3f * s), Below(Y(ey + 11)));
-        c.Fill(mouth, Palette.Ink);
+        float mx = pose.LookRight ? 66 : 63;
+        switch (pose.Mouth)
+        {
+            case Mouth.Open:
+                c.Fill(Intersect(Ellipse(X(mx), Y(ey + 12), 8 * s, 7 * s), Below(Y(ey + 9))), Palette.Ink);
+                c.Fill(Intersect(Ellipse(X(mx), Y(ey + 17), 5 * s, 3 * s), Ellipse(X(mx), Y(ey + 12), 8 * s, 7 * s)), Palette.Heart);
+                break;
+            case Mouth.Wobble:
+                c.Fill(Polyline(1.3f * s, new(X(mx - 7), Y(ey + 13)), new(X(mx - 3.5f), Y(ey + 10)), new(X(mx), Y(ey + 13)),
+                    new(X(mx + 3.5f), Y(ey + 10)), new(X(mx + 7), Y(ey + 13))), Palette.Ink);
+                break;
+            default:
+                c.Fill(Intersect(Ring(Circle(X(mx), Y(ey + 9), 5 * s), 1.3f * s), Below(Y(ey + 11))), Palette.Ink);
+                break;
+        }
     }
 
-    private static void ThornTrap(Canvas c)
+    /// <summary>The trap plate; <paramref name="reach"/> lengthens the spikes (1 flush, more when it strikes).</summary>
+    public static void ThornTrap(Canvas c, float reach = 1f)
     {
         var plate = RoundRect(8, 8, 120, 120, 16);
         c.Fill(plate, Canvas.Vertical(8, Rgba.Hex("#4A3F66"), 120, Rgba.Hex("#2D2545")));
@@ -123,11 +159,11 @@ public static class Units
         for (int row = 0; row < 3; row++)
         for (int col = 0; col < 3; col++)
         {
-            float cx = 32 + col * 32, by = 42 + row * 32;
+            float cx = 32 + col * 32, by = 42 + row * 32, tip = by - 20 * reach;
             c.Fill(Ellipse(cx, by + 4, 12, 4), Rgba.Black, 0.35f);
-            var spike = Polygon(new Vector2(cx - 10, by + 4), new Vector2(cx + 10, by + 4), new Vector2(cx, by - 20));
+            var spike = Polygon(new Vector2(cx - 10, by + 4), new Vector2(cx + 10, by + 4), new Vector2(cx, tip));
             c.FillOutlined(Round(spike, 1), Canvas.Linear(cx - 10, by, cx + 10, by, Rgba.Hex("#F2F4FF"), Rgba.Hex("#8C93B8")), outline, 2);
-            c.Fill(Polygon(new Vector2(cx - 3.5f, by - 13), new Vector2(cx + 3.5f, by - 13), new Vector2(cx, by - 20)), Palette.Warning);
+            c.Fill(Polygon(new Vector2(cx - 3.5f, tip + 7 * reach), new Vector2(cx + 3.5f, tip + 7 * reach), new Vector2(cx, tip)), Palette.Warning);
         }
     }
 

@@ -1,0 +1,225 @@
+using System.Numerics;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Animation;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Fx;
+
+namespace StarlightDice.Content;
+
+/// <summary>
+/// The battle's effect templates under "FX/": heal (green rising sparkles), shield (blue bubble and ring),
+/// clear (a beam for an appearance, a gold star burst for a stage clear, chosen by the "Random" parameter),
+/// bless (gold burst) and death (a puff). Each is a root with an animator and its parts, placed at a unit's feet.
+/// </summary>
+public static class EffectTemplates
+{
+    public const string Heal = "FX/FX_heal";
+    public const string Shield = "FX/FX_shield";
+    public const string Clear = "FX/FX_clear";
+    public const string Bless = "FX/FX_bless";
+    public const string Death = "FX/FX_death";
+
+    public static readonly string[] Paths = [Heal, Shield, Clear, Bless, Death];
+
+    /// <summary>Effects draw over the units.</summary>
+    public const int SortingOrder = 10;
+
+    private static readonly Color HealColor = Color.FromHex("#7CF2A0");
+    private static readonly Color ShieldColor = Color.FromHex("#6BD3FF");
+    private static readonly Color Gold = Color.FromHex("#FFD66B");
+    private static readonly Color Smoke = Color.FromHex("#D9D4F2");
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(Heal, BuildHeal);
+        Resources.RegisterTemplate(Shield, BuildShield);
+        Resources.RegisterTemplate(Clear, BuildClear);
+        Resources.RegisterTemplate(Bless, BuildBless);
+        Resources.RegisterTemplate(Death, BuildDeath);
+    }
+
+    private static Node BuildHeal()
+    {
+        var (root, parts) = Root("FX_heal", EffectAnimations.Heal);
+        AddSprite(root, parts, "Glow", "Particles/glow", new Vector2(1.2f), new Vector3(0, 0.3f, 0), HealColor);
+        AddBurst(root, parts, "Sparkles", "Particles/sparkle", new Vector3(0, 0.1f, 0), b =>
+        {
+            b.Count = 14;
+            b.Spread = 70;
+            b.MinSpeed = 0.5f;
+            b.MaxSpeed = 1.3f;
+            b.Gravity = -0.8f;
+            b.Lifetime = 1.3f;
+            b.StartSize = 0.26f;
+            b.EndSize = 0.08f;
+            b.StartColor = HealColor;
+            b.EndColor = HealColor.WithAlpha(0);
+        });
+        AddBurst(root, parts, "Pluses", "Particles/plus", new Vector3(0, 0.2f, 0), b =>
+        {
+            b.Count = 5;
+            b.Spread = 50;
+            b.MinSpeed = 0.4f;
+            b.MaxSpeed = 0.8f;
+            b.Gravity = -0.3f;
+            b.Lifetime = 1.4f;
+            b.StartSize = 0.22f;
+            b.EndSize = 0.16f;
+            b.StartColor = Color.White;
+            b.EndColor = HealColor.WithAlpha(0);
+        });
+        return root;
+    }
+
+    private static Node BuildShield()
+    {
+        var (root, parts) = Root("FX_shield", EffectAnimations.Shield);
+        AddSprite(root, parts, "Bubble", "Effects/shield_bubble", new Vector2(1.05f), new Vector3(0, 0.3f, 0), Color.White);
+        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.1f), new Vector3(0, 0.3f, 0), ShieldColor);
+        AddBurst(root, parts, "Sparks", "Particles/sparkle", new Vector3(0, 0.3f, 0), b =>
+        {
+            b.Count = 10;
+            b.MinSpeed = 0.8f;
+            b.MaxSpeed = 1.5f;
+            b.Lifetime = 0.7f;
+            b.StartSize = 0.2f;
+            b.StartColor = ShieldColor;
+            b.EndColor = Color.White.WithAlpha(0);
+        });
+        return root;
+    }
+
+    private static Node BuildClear()
+    {
+        var (root, parts) = Root("FX_clear", EffectAnimations.Clear);
+        AddSprite(root, parts, "Beam", "Effects/light_pillar", new Vector2(0.55f, 2.2f), new Vector3(0, 0.9f, 0), Gold.WithAlpha(0));
+        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.2f), new Vector3(0, 0.3f, 0), Gold.WithAlpha(0));
+        AddBurst(root, parts, "Arrival", "Particles/star", new Vector3(0, 0.3f, 0), b =>
+        {
+            b.Count = 12;
+            b.MinSpeed = 0.6f;
+            b.MaxSpeed = 1.4f;
+            b.Lifetime = 0.9f;
+            b.StartSize = 0.22f;
+            b.StartColor = Color.White;
+            b.EndColor = Gold.WithAlpha(0);
+        });
+        AddBurst(root, parts, "Stars", "Particles/star", new Vector3(0, 0.4f, 0), b =>
+        {
+            b.Count = 18;
+            b.Spread = 140;
+            b.MinSpeed = 1.4f;
+            b.MaxSpeed = 2.6f;
+            b.Gravity = 3f;
+            b.Lifetime = 1.2f;
+            b.StartSize = 0.28f;
+            b.EndSize = 0.1f;
+            b.StartColor = Gold;
+            b.EndColor = Gold.WithAlpha(0);
+        });
+        AddBurst(root, parts, "Sparkles", "Particles/sparkle", new Vector3(0, 0.4f, 0), b =>
+        {
+            b.Count = 10;
+            b.MinSpeed = 0.5f;
+            b.MaxSpeed = 1.2f;
+            b.Lifetime = 1f;
+            b.StartSize = 0.3f;
+            b.StartColor = Color.White;
+            b.EndColor = Color.White.WithAlpha(0);
+        });
+        return root;
+    }
+
+    private static Node BuildBless()
+    {
+        var (root, parts) = Root("FX_bless", EffectAnimations.Bless);
+        AddSprite(root, parts, "Glow", "Particles/glow", new Vector2(1.6f), new Vector3(0, 0.35f, 0), Gold.WithAlpha(0));
+        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.2f), new Vector3(0, 0.35f, 0), Gold.WithAlpha(0));
+        AddBurst(root, parts, "Stars", "Particles/star", new Vector3(0, 0.35f, 0), b =>
+        {
+            b.Count = 16;
+            b.MinSpeed = 1.2f;
+            b.MaxSpeed = 2.2f;
+            b.Lifetime = 1f;
+            b.StartSize = 0.26f;
+            b.EndSize = 0.06f;
+            b.StartColor = Gold;
+            b.EndColor = Color.White.WithAlpha(0);
+        });
+        AddBurst(root, parts, "Rising", "Particles/sparkle", new Vector3(0, 0.1f, 0), b =>
+        {
+            b.Count = 10;
+            b.Spread = 60;
+            b.MinSpeed = 0.6f;
+            b.MaxSpeed = 1.2f;
+            b.Gravity = -0.6f;
+            b.Lifetime = 1.3f;
+            b.StartSize = 0.24f;
+            b.StartColor = Color.White;
+            b.EndColor = Gold.WithAlpha(0);
+        });
+        return root;
+    }
+
+    private static Node BuildDeath()
+    {
+        var (root, parts) = Root("FX_death", EffectAnimations.Death);
+        AddSprite(root, parts, "Shade", "Particles/glow", new Vector2(1.1f), new Vector3(0, 0.25f, 0), Color.FromHex("#2A2447").WithAlpha(0));
+        AddBurst(root, parts, "Puff", "Particles/puff", new Vector3(0, 0.2f, 0), b =>
+        {
+            b.Count = 10;
+            b.Spread = 200;
+            b.MinSpeed = 0.5f;
+            b.MaxSpeed = 1.1f;
+            b.Gravity = -0.4f;
+            b.Lifetime = 1f;
+            b.StartSize = 0.32f;
+            b.EndSize = 0.55f;
+            b.StartColor = Smoke;
+            b.EndColor = Smoke.WithAlpha(0);
+        });
+        AddBurst(root, parts, "Stars", "Particles/star", new Vector3(0, 0.5f, 0), b =>
+        {
+            b.Count = 5;
+            b.Spread = 120;
+            b.MinSpeed = 0.4f;
+            b.MaxSpeed = 0.8f;
+            b.Lifetime = 1.1f;
+            b.StartSize = 0.16f;
+            b.StartColor = Gold;
+            b.EndColor = Gold.WithAlpha(0);
+        });
+        return root;
+    }
+
+    private static (Node Root, EffectParts Parts) Root(string name, AnimatorController controller)
+    {
+        var root = new Node(name);
+        var parts = root.AddComponent<EffectParts>();
+        root.AddComponent<Animator>().Controller = controller;
+        return (root, parts);
+    }
+
+    private static void AddSprite(Node root, EffectParts parts, string name, string picture, Vector2 size, Vector3 at, Color color)
+    {
+        var node = new Node(name, root) { LocalPosition = at };
+        var sprite = node.AddComponent<SpriteRenderer>();
+        sprite.Picture = Resources.Load<Picture>(picture);
+        sprite.Size = size;
+        // Hidden until the state shows it.
+        sprite.Color = color.WithAlpha(0);
+        sprite.SortingOrder = SortingOrder;
+        parts.sprites = [.. parts.sprites, sprite];
+        parts.sizes = [.. parts.sizes, size];
+    }
+
+    private static void AddBurst(Node root, EffectParts parts, string name, string picture, Vector3 at, Action<ParticleBurst> set)
+    {
+        var node = new Node(name, root) { LocalPosition = at };
+        var burst = node.AddComponent<ParticleBurst>();
+        burst.Picture = Resources.Load<Picture>(picture);
+        burst.SortingOrder = SortingOrder + 1;
+        set(burst);
+        parts.bursts = [.. parts.bursts, burst];
+    }
+}

@@ -1,0 +1,104 @@
+using StarlightDice.Battle;
+using StarlightDice.Content;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Fx;
+
+namespace StarlightDice.Tests.Content;
+
+public sealed class GameSceneTests : IDisposable
+{
+    private HeadlessHost _host = null!;
+
+    public void Dispose() => _host?.Dispose();
+
+    /// <summary>A fresh host (statics back to their start) with the game scene loaded and its first frame run.</summary>
+    private GameManager_Practice Load(int chapter, int seed = 7)
+    {
+        _host?.Dispose();
+        _host = new HeadlessHost();
+        Preferences.Use(PreferencesStore.InMemory());
+        GameRandom.Seed(seed);
+        InGameDataStorage.SelectChapter(chapter);
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+        _host.Step();
+        return SceneManager.FindFirst<GameManager_Practice>()!;
+    }
+
+    [Fact]
+    public void The_battle_opens_with_its_board_units_hearts_stage_label_and_background()
+    {
+        var manager = Load(1);
+        _host.Step();
+        var list = _host.DrawList;
+        Assert.True(list.ContainsText("STAGE 1/4"));
+        Assert.Equal(25, list.Items.ToArray().Count(c => c.Picture?.Name == "cell"));
+        Assert.True(list.ContainsPicture("chapter_1"));
+        Assert.False(list.ContainsPicture("chapter_2"));
+        // The hero and the two slimes of the first map, in their idle poses; three full hearts.
+        Assert.NotNull(manager.hero);
+        Assert.Equal(2, manager.enemies.Count);
+        Assert.Equal(3, list.Items.ToArray().Count(c => c.Picture?.Name == "icon_heart"));
+        Assert.Equal(3, list.Items.ToArray().Count(c => c.Picture?.Name == "idle" && c.Picture.TexturePath.Contains("Units", StringComparison.Ordinal)));
+        // Threatened cells carry the hatch as well as the red.
+        Assert.True(list.Items.ToArray().Count(c => c.Picture?.Name == "warning_mark") >= 4);
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_option_popup_over_the_battle()
+    {
+        Load(1);
+        _host.Step();
+        _host.PressKey(Engine.Input.Key.Escape);
+        _host.Step();
+        Assert.Equal(StarlightDice.UI.E_Popup.PopupIngameOption, StarlightDice.UI.PopupManager.Instance.GetCurrentPopupType());
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Turns_play_with_poses_signs_and_effects_and_a_seed_replays_them()
+    {
+        string Run()
+        {
+            var manager = Load(1, seed: 7);
+            var seen = new SortedSet<string>(StringComparer.Ordinal);
+            var states = new List<string>();
+            _host.RunUntil(() =>
+            {
+                foreach (var rig in SceneManager.FindAll<UnitRig>())
+                {
+                    seen.Add(rig.shownFrame.ToString());
+                }
+
+                foreach (var intent in SceneManager.FindAll<EnemyIntent>())
+                {
+                    if (intent.shownAction is { } a)
+                    {
+                        seen.Add((intent.showsChoice ? "choice " : "forecast ") + a.GetType().Name);
+                    }
+                }
+
+                if (manager.hero?.anim?.CurrentStateName is { } s && (states.Count == 0 || states[^1] != s))
+                {
+                    states.Add(s);
+                }
+
+                return ((AutoRollDiceMachine)manager.slotMachine!).rollCount >= 6 || manager.battleLost || manager.chapterCleared;
+            }, 60f);
+
+            Assert.Contains("move", states);
+            Assert.Contains("Idle", seen);
+            Assert.Contains(seen, s => s.StartsWith("choice ", StringComparison.Ordinal));
+            _host.AssertNoUnexpectedErrors();
+            return $"{manager.hero!.currentPos} {manager.hero.hp} {string.Join(",", manager.enemies.Select(e => e.currentPos))} {string.Join(" ", states)}";
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+    }
+}
