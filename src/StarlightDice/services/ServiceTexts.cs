@@ -10,11 +10,11 @@ public static class ServiceTexts
         "No advert is available right now.\nPlease try again in a moment.",
         "今は見られる広告がありません。\nしばらくしてからもう一度お試しください。");
 
-    /// <summary>The page the browser did not open, on its own line so it can be copied.</summary>
+    /// <summary>The page the browser did not open, on lines of its own so it can be copied; a sentence to a line (Hangul wraps anywhere).</summary>
     public static string OpenPageFailed(string url) => Pick(
-        "브라우저를 열 수 없어요. 아래 주소로 들어가 주세요.\n",
-        "The browser could not be opened. Please visit this address:\n",
-        "ブラウザを開けませんでした。次のアドレスを開いてください。\n") + url;
+        "브라우저를 열 수 없어요.\n아래 주소로 들어가 주세요.\n",
+        "The browser could not be opened.\nPlease visit this address:\n",
+        "ブラウザを開けませんでした。\n次のアドレスを開いてください。\n") + url;
 
     private static string Pick(string korean, string english, string japanese) => SystemInfo.Language switch
     {

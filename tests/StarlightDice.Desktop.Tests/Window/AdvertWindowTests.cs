@@ -43,6 +43,26 @@ public sealed class AdvertWindowTests
         return count;
     }
 
+    /// <summary>The middle of the pixels of an area close to a colour.</summary>
+    private static (int X, int Y) Centroid(Png shot, int x0, int y0, int x1, int y1, (int R, int G, int B) colour)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = shot[x, y];
+                if (Math.Abs(p.R - colour.R) <= 24 && Math.Abs(p.G - colour.G) <= 24 && Math.Abs(p.B - colour.B) <= 24)
+                {
+                    (sx, sy, n) = (sx + x, sy + y, n + 1);
+                }
+            }
+        }
+
+        Assert.True(n > 200, $"Nothing of colour {colour} in the area.");
+        return ((int)(sx / n), (int)(sy / n));
+    }
+
     /// <summary>Light card pixels in the card's left margin, beside its picture and texts.</summary>
     private static int CardPixels(Png shot) => Count(shot, 40, 200, 80, 560, (0xFA, 0xFA, 0xFC), 12);
 
@@ -51,7 +71,7 @@ public sealed class AdvertWindowTests
     {
         using var game = ShowcaseProcess.Start("--set", "showcase.ads=on", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3");
         var window = game.FindWindow();
-        var button = ScreenPoint(game.WaitForLine("Showcase: watch-ad button"), "button");
+        var button = ScreenPoint(game.WaitForLine("Showcase: watch-ad button"), "watch-ad button");
         game.WaitForLine("Simulated adverts: banner shown", 10);
         game.WaitForLine("/1000000003 loaded.", 10);
 
@@ -88,5 +108,58 @@ public sealed class AdvertWindowTests
         X11.RequestClose(window);
         game.WaitForExit();
         Assert.Equal(0, game.ExitCode);
+    }
+
+    [WindowFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void With_no_video_and_no_working_browser_the_player_reads_why_and_gets_the_store_address()
+    {
+        // An opener that fails as xdg-open does without a browser, found first on the PATH.
+        var bin = Path.Combine(Path.GetTempPath(), "starlightdice-opener-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(bin);
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, "#!/bin/sh\necho 'xdg-open: no method available for opening' >&2\nexit 3\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        try
+        {
+            using var game = ShowcaseProcess.StartIn(ShowcaseProcess.NewDataDir(), new Dictionary<string, string> { ["PATH"] = path },
+                "--no-audio", "--lang", "ko", "--set", "showcase.ads=on", "--set", "ads.failRate=1");
+            var window = game.FindWindow();
+            var line = game.WaitForLine("Showcase: watch-ad button");
+            var watch = ScreenPoint(line, "watch-ad button");
+            var rate = ScreenPoint(line, "rate button");
+            game.WaitForLine("/1000000003 failed", 10);
+
+            ShowcaseProcess.Click(window, watch.X, watch.Y);
+            game.WaitForLine("Showcase: no rewarded advert to show");
+            game.WaitForLine("Notice to the player: 지금은 볼 수 있는 광고가 없어요.");
+            Thread.Sleep(500);
+            var noAdvert = Grab(window, Path.Combine(game.DataDir, "no-advert.png"));
+            // The notice popup: its yellow OK button where the showcase has no yellow.
+            Assert.True(Count(noAdvert, 140, 440, 310, 500, (0xFF, 0xD6, 0x6B)) > 3_000, "No notice popup.");
+
+            // Its yellow OK button closes it.
+            var ok = Centroid(noAdvert, 60, 330, 390, 520, (0xFF, 0xD6, 0x6B));
+            ShowcaseProcess.Click(window, ok.X, ok.Y);
+            Thread.Sleep(600);
+            Assert.True(Count(Grab(window, Path.Combine(game.DataDir, "closed.png")), 140, 440, 310, 500, (0xFF, 0xD6, 0x6B)) < 500, "The notice stayed open.");
+            ShowcaseProcess.Click(window, rate.X, rate.Y);
+            game.WaitForLine("Showcase: store review asked");
+            var failed = game.WaitForLine("Could not open https://play.google.com/store/apps/details?id=com.starlightdice.game", 10);
+            Assert.Contains("no method available", failed, StringComparison.Ordinal);
+            game.WaitForLine("Notice to the player: 브라우저를 열 수 없어요. / 아래 주소로 들어가 주세요. / https://play.google.com/");
+            Thread.Sleep(500);
+            Grab(window, Path.Combine(game.DataDir, "no-browser.png"));
+            Assert.Contains(game.Lines, l => l.Contains("Notice to the player:", StringComparison.Ordinal) && l.Contains("https://play.google.com/store/apps/details?id=com.starlightdice.game", StringComparison.Ordinal));
+
+            X11.RequestClose(window);
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(bin, recursive: true);
+        }
     }
 }

@@ -13,6 +13,9 @@ namespace StarlightDice.Services.Ads.Simulated;
 /// </summary>
 public sealed class SimulatedAdScreen : Component
 {
+    /// <summary>Above the popups and the shell's screen covers: an advert covers the whole game.</summary>
+    public const int SortingLayer = 100;
+
     public const int SortingOrder = 30000;
 
     internal static readonly Color Badge = Color.FromHex("#14A38B");
@@ -83,6 +86,7 @@ public sealed class SimulatedAdScreen : Component
         var root = new Node("Simulated Adverts") { HiddenFromListing = true };
         SceneManager.MarkPersistent(root);
         var canvas = root.AddComponent<Canvas>();
+        canvas.SortingLayer = SortingLayer;
         canvas.SortingOrder = SortingOrder;
         root.AddComponent<CanvasScaler>();
         root.AddComponent<UIHitTester>();
