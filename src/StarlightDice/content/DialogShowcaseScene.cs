@@ -71,6 +71,7 @@ public static class DialogShowcaseScene
 public sealed class DialogShowcaseController : Component
 {
     private PopupCharacterDialog? _popup;
+    private int _endFrame;
 
     public int Group { get; set; } = DialogShowcaseScene.DefaultGroup;
 
@@ -93,7 +94,8 @@ public sealed class DialogShowcaseController : Component
 
     protected override void Update()
     {
-        if (_popup is { IsRunning: false } && Engine.Input.Input.GetKeyDown(Engine.Input.Key.Enter))
+        // Not in the frame the dialog ended: the Enter that advanced past its last line is not a request to replay.
+        if (_popup is { IsRunning: false } && Time.FrameCount > _endFrame && Engine.Input.Input.GetKeyDown(Engine.Input.Key.Enter))
         {
             Play();
         }
@@ -114,6 +116,7 @@ public sealed class DialogShowcaseController : Component
     private void OnDialogEnd()
     {
         Ends++;
+        _endFrame = Time.FrameCount;
         Log.Info($"Dialog showcase: the dialog ended ({Ends}).");
         if (Done is not null)
         {
