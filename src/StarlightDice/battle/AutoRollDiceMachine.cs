@@ -6,7 +6,8 @@ namespace StarlightDice.Battle;
 /// <summary>
 /// Rolls the hero's dice by itself, <see cref="rollDelay"/> seconds after each slot turn switches it on: each die
 /// shows a face drawn from the game's random source, or, with a <see cref="script"/>, the scripted action ids of
-/// that turn (cycled). It stands where the player's dice machine goes and speaks the same events.
+/// that turn (cycled). It stands where the player's dice machine goes and speaks the same events, and like it
+/// rolls no dice while a popup is open.
 /// </summary>
 public sealed class AutoRollDiceMachine : Component, IDiceMachine
 {
@@ -94,8 +95,8 @@ public sealed class AutoRollDiceMachine : Component, IDiceMachine
 
         var manager = GameManager.Instance;
 
-        // A won or lost stage rolls no more.
-        if (manager.IsGameOver || manager.IsGameClear)
+        // A won or lost stage rolls no more; like the player's dice, these wait while a popup is open.
+        if (manager.IsGameOver || manager.IsGameClear || manager.popups is { IsPopupOpen: true })
         {
             return;
         }
