@@ -22,6 +22,9 @@ public sealed class GameSceneRoot : SceneClass
     private GameState? _phase;
     private int _slotTurns;
 
+    // One message per state, made once: a battle logs its hero's states without allocating each time.
+    private readonly Dictionary<string, string> _poseMessages = new(StringComparer.Ordinal);
+
     protected override void Start()
     {
         base.Start();
@@ -60,7 +63,13 @@ public sealed class GameSceneRoot : SceneClass
         if (manager.hero?.anim?.CurrentStateName is { } state && !ReferenceEquals(state, _heroState))
         {
             _heroState = state;
-            Log.Info($"Hero pose: {state}");
+            if (!_poseMessages.TryGetValue(state, out var message))
+            {
+                message = "Hero pose: " + state;
+                _poseMessages[state] = message;
+            }
+
+            Log.Info(message);
         }
     }
 

@@ -62,6 +62,7 @@ public static class UnitTemplates
         var intent = sign.AddComponent<EnemyIntent>();
         intent.bubble = bubble;
         intent.icon = icon;
+        root.AddComponent<EnemyDeathPuff>();
         return root;
     }
 

@@ -39,7 +39,7 @@ public sealed class EnemyIntent : Component
     protected override void OnEnable()
     {
         _phase = -1;
-        Show(null, false);
+        Apply(null, false);
     }
 
     protected override void LateUpdate()
@@ -115,11 +115,14 @@ public sealed class EnemyIntent : Component
 
     private void Show(GameAction? action, bool choice)
     {
-        if (ReferenceEquals(action, shownAction) && choice == showsChoice)
+        if (!ReferenceEquals(action, shownAction) || choice != showsChoice)
         {
-            return;
+            Apply(action, choice);
         }
+    }
 
+    private void Apply(GameAction? action, bool choice)
+    {
         shownAction = action;
         showsChoice = choice;
         var alpha = action is null ? 0f : choice ? 1f : 0.7f;

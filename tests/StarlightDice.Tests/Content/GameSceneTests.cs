@@ -60,6 +60,25 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_slime_that_falls_leaves_a_puff_where_it_stood_and_a_stage_change_leaves_none()
+    {
+        var manager = Load(1);
+        _host.Step();
+        var slime = manager.enemies[0];
+        var at = slime.Node.Position;
+        slime.Damage(99);
+        var puff = Assert.Single(SceneManager.FindAll<EffectParts>(), p => p.Node.Name == "FX_death" && p.Node.ActiveInHierarchy);
+        Assert.Equal(at, puff.Node.Position);
+        _host.RunFor(2.5f);
+        Assert.False(puff.Node.ActiveInHierarchy);
+
+        // A stage change takes the living slimes back without a puff.
+        manager.ChangeMap(manager.GetCurrentStageMapData()!);
+        Assert.DoesNotContain(SceneManager.FindAll<EffectParts>(), p => p.Node.Name == "FX_death" && p.Node.ActiveInHierarchy);
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Turns_play_with_poses_signs_and_effects_and_a_seed_replays_them()
     {
         string Run()
@@ -76,6 +95,8 @@ public sealed class GameSceneTests : IDisposable
 
                 foreach (var intent in SceneManager.FindAll<EnemyIntent>())
                 {
+                    // A sign is either hidden or shows its icon: never an empty bubble.
+                    Assert.True(intent.bubble!.Color.A == 0 || intent.icon!.Picture is not null, $"{intent.Node.Parent!.Name} shows an empty bubble");
                     if (intent.shownAction is { } a)
                     {
                         seen.Add((intent.showsChoice ? "choice " : "forecast ") + a.GetType().Name);
@@ -87,7 +108,7 @@ public sealed class GameSceneTests : IDisposable
                     states.Add(s);
                 }
 
-                return ((AutoRollDiceMachine)manager.slotMachine!).rollCount >= 6 || manager.battleLost || manager.chapterCleared;
+                return ((AutoRollDiceMachine)manager.slotMachine!).rollCount >= 12 || manager.battleLost || manager.chapterCleared;
             }, 60f);
 
             Assert.Contains("move", states);

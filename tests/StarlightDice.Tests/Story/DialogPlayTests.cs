@@ -18,8 +18,9 @@ public sealed class DialogPlayTests : IDisposable
             Line(1, 5, "L_Forty", pos: 0),
             Line(2, 5, "L_Short", pos: 1, portrait: "slime", name: "Name_Mallang"),
             Line(3, 6, "L_Short"),
+            Line(4, 7, "L_Empty"),
         ],
-        [Text("L_Forty", Forty), Text("L_Short", "Boing!"), Text("Name_Lumi", "Lumi"), Text("Name_Mallang", "Mallang")]);
+        [Text("L_Forty", Forty), Text("L_Short", "Boing!"), Text("L_Empty", ""), Text("Name_Lumi", "Lumi"), Text("Name_Mallang", "Mallang")]);
 
     private int _ends;
 
@@ -182,6 +183,17 @@ public sealed class DialogPlayTests : IDisposable
         _f.Host.Click(_f.Centre);
         _f.Host.PressKey(Key.Escape);
         Assert.Equal(0, _ends);
+    }
+
+    [Fact]
+    public void An_empty_line_is_complete_at_once_and_the_next_touch_ends_it()
+    {
+        Start(7);
+        _f.Host.Step();
+        Assert.True(_f.Box(0).isDialogEnd);
+        Assert.False(_f.TypingSoundPlaying);
+        _f.Host.Click(_f.Centre);
+        Assert.Equal(1, _ends);
     }
 
     [Fact]
