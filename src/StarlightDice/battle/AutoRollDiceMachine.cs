@@ -95,8 +95,15 @@ public sealed class AutoRollDiceMachine : Component, IDiceMachine
 
         var manager = GameManager.Instance;
 
-        // A won or lost stage rolls no more; like the player's dice, these wait while a popup is open.
-        if (manager.IsGameOver || manager.IsGameClear || manager.popups is { IsPopupOpen: true })
+        // Like the player's dice these wait while a popup is open, and give the player the whole delay again after it.
+        if (manager.popups is { IsPopupOpen: true })
+        {
+            _activeSince = Time.GameTime;
+            return;
+        }
+
+        // A won or lost stage rolls no more.
+        if (manager.IsGameOver || manager.IsGameClear)
         {
             return;
         }

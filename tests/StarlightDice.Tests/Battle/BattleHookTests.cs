@@ -106,7 +106,9 @@ public sealed class BattleHookTests : IDisposable
         Assert.Equal(0, _f.Dice.rollCount);
         Assert.IsType<GameState_SlotTurn>(m.CurrentPhase);
         _popups.IsPopupOpen = false;
-        _f.Host.Step();
+        _f.Host.RunFor(_f.Dice.rollDelay - 0.05f);
+        Assert.Equal(0, _f.Dice.rollCount);
+        _f.Host.RunFor(0.1f);
         Assert.Equal(1, _f.Dice.rollCount);
     }
 
