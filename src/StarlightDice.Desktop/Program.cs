@@ -11,8 +11,6 @@ namespace StarlightDice.Desktop;
 
 public static class Program
 {
-    private const string GameTextsPath = "Data/SpecData";
-
     private static readonly string[] FallbackFonts = ["Fonts/Quicksand-Bold", "Fonts/NanumGothicBold", "Fonts/Mplus1-Bold"];
 
     public static int Main(string[] args)
@@ -117,19 +115,6 @@ public static class Program
             {
                 host.Fonts.AddFallback(asset);
             }
-        }
-
-        // Every letter of the game's texts (the localization table is in the game data) goes into the atlases now,
-        // once, so that no atlas is rebuilt while playing.
-        if (Resources.LoadText(GameTextsPath) is { } texts)
-        {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            foreach (var font in FallbackFonts)
-            {
-                host.Fonts.Preload(Resources.Load<FontAsset>(font), [texts]);
-            }
-
-            Log.Info($"Fonts ready in {watch.ElapsedMilliseconds} ms ({host.Fonts.AtlasBuilds} atlas builds).");
         }
 
         SecondInstanceNotice.Install();

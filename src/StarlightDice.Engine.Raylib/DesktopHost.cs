@@ -50,8 +50,6 @@ public sealed class DesktopHost : IDisposable
     public const string HeightKey = "window.height";
 
     private readonly DesktopHostOptions _options;
-    private readonly List<double> _workMs = [];
-    private readonly List<double> _periodMs = [];
     private RaylibRenderer? _renderer;
     private bool _windowOpen;
     private bool _minimised;
@@ -95,11 +93,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True when a screenshot asked for could not be written (the reason was logged).</summary>
     public bool ScreenshotFailed { get; private set; }
 
-    /// <summary>Milliseconds of work per frame (input, game frame, drawing), excluding the wait for the frame rate.</summary>
-    public IReadOnlyList<double> WorkTimes => _workMs;
-
-    /// <summary>Milliseconds between frame starts.</summary>
-    public IReadOnlyList<double> FrameTimes => _periodMs;
+    /// <summary>Work per frame (input, game frame, drawing; not the wait for the frame rate), period, allocations, first frame.</summary>
+    public FrameStats Stats { get; } = new();
 
     /// <summary>The window size to open: the options, else the remembered size, else 450 × 800.</summary>
     public static (int Width, int Height) InitialSize(DesktopHostOptions options, PreferencesStore? preferences)
@@ -174,16 +169,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>A new scene's texts go into the font atlases in one build per font, once built and before it wakes.</summary>
     private void PreloadTexts(Scene scene)
     {
-        var byFont = new Dictionary<FontAsset, List<string>>();
+        var byFont = new Dictionary<(FontAsset?, float), List<string>>();
         foreach (var node in scene.AllNodes())
         {
             foreach (var text in node.GetComponents<TextWidget>())
             {
-                if (text.Font is { } font && !string.IsNullOrEmpty(text.Text))
+                if (!string.IsNullOrEmpty(text.Text))
                 {
-                    if (!byFont.TryGetValue(font, out var list))
+                    // Small and large text use different glyph sizes.
+                    var key = (text.Font, text.FontSize <= RaylibFonts.SmallUpTo ? 0f : 1f);
+                    if (!byFont.TryGetValue(key, out var list))
                     {
-                        byFont[font] = list = [];
+                        byFont[key] = list = [];
                     }
 
                     list.Add(text.Text);
@@ -191,9 +188,9 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        foreach (var (font, texts) in byFont)
+        foreach (var ((font, small), texts) in byFont)
         {
-            Fonts.Preload(font, texts);
+            Fonts.Preload(font, small == 0f ? RaylibFonts.SmallUpTo : RaylibFonts.SmallUpTo + 1, texts);
         }
     }
 
@@ -209,11 +206,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             var start = Stopwatch.GetTimestamp();
-            if (FrameCount > 0)
-            {
-                _periodMs.Add(Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds);
-            }
-
+            var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            var period = FrameCount > 0 ? Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds : 0;
             lastStart = start;
             if (RL.WindowShouldClose())
             {
@@ -223,7 +217,9 @@ public sealed class DesktopHost : IDisposable
 
             PollLifecycle();
             FeedInput();
+            var allocatedBeforeGame = GC.GetAllocatedBytesForCurrentThread();
             Loop.RunFrame();
+            var gameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBeforeGame;
             if (Engine.Input.Input.GetKeyDown(Key.F11))
             {
                 RL.ToggleBorderlessWindowed();
@@ -258,13 +254,18 @@ public sealed class DesktopHost : IDisposable
             }
 
             var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            _workMs.Add(work);
             if (work > 100)
             {
-                Log.Info($"Frame {FrameCount} took {work:F0} ms ({Fonts.AtlasBuilds} font atlas builds so far).");
+                Log.Info($"Frame {FrameCount} took {work:F0} ms ({Fonts.GlyphBatches} glyph batches so far).");
             }
 
             RL.EndDrawing();
+            Stats.Add(work, period, GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart - gameAllocated);
+            if (FrameCount == 1)
+            {
+                Log.Info($"First frame shown {Stats.FirstFrameMs:F0} ms after the process started ({Fonts.GlyphCount} glyphs in {Fonts.GlyphBatches} batches, {Fonts.RasteriseMilliseconds:F0} ms).");
+            }
+
             if (last)
             {
                 break;
@@ -278,21 +279,12 @@ public sealed class DesktopHost : IDisposable
             Log.Info($"GPU pictures alive at quit: {r.Targets.LiveCaptures} captures, {r.Targets.LiveTargets} off-screen, {r.LiveTextureCount} textures in all.");
         }
 
-        if (_options.MaxFrames is not null && _workMs.Count > 0)
+        if (_options.MaxFrames is not null && Stats.Frames > 0)
         {
-            Log.Info($"Frames: {FrameCount}; median work {Median(_workMs):F2} ms, median frame {Median(_periodMs):F2} ms.");
+            Log.Info($"Frames: {FrameCount}; median work {Stats.MedianWorkMs:F2} ms, median frame {Stats.MedianPeriodMs:F2} ms; " +
+                     $"{Stats.AllocatedBytesPerFrame:F1} bytes allocated per frame after {FrameStats.WarmUpFrames} ({Stats.WindowBytesPerFrame:F1} by the window's own part); peak memory {FrameStats.PeakMemoryMiB():F1} MiB; " +
+                     $"{Fonts.GlyphCount} glyphs in {Fonts.GlyphBatches} batches.");
         }
-    }
-
-    public static double Median(IReadOnlyList<double> values)
-    {
-        if (values.Count == 0)
-        {
-            return 0;
-        }
-
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     public void Dispose()

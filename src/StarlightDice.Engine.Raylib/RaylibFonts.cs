@@ -8,72 +8,78 @@ using RL = Raylib_cs.Raylib;
 namespace StarlightDice.Engine.Raylib;
 
 /// <summary>
-/// TTF fonts on Raylib: each file is read once and its atlas holds only the codepoints the game's texts used so far
-/// (rebuilt when a text brings new ones). A codepoint a font lacks is drawn with the first fallback font that has it,
-/// and skipped when none has it. Also the text measurer that layout uses on the desktop.
+/// TTF/OTF fonts on Raylib, rasterised a few glyphs at a time into atlas pages that only grow: each file is read
+/// once, its character map says which letters it has, and a letter is drawn by the requested font if it has it,
+/// else by the first fallback font that has it, else left out (logged once). Glyphs come in two sizes, so text is
+/// never drawn much smaller than its glyphs (it stays smooth without mipmaps). Nothing is ever rebuilt: a scene's
+/// texts are added in one batch per font and size when it is built, and any other letter the first time it is
+/// drawn or measured. Also the text measurer that layout uses on the desktop.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
-    /// <summary>Atlas glyph size; smaller sizes draw from mipmaps, so text stays smooth at every size.</summary>
-    public const int AtlasSize = 64;
+    /// <summary>The glyph sizes rasterised; text up to <see cref="SmallUpTo"/> pixels draws from the small ones.</summary>
+    public static readonly int[] GlyphSizes = [32, 64];
+
+    public const float SmallUpTo = 40f;
 
     private readonly Dictionary<string, LoadedFont?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<FontAsset, LoadedFont?> _byAsset = [];
     private readonly List<LoadedFont> _fallbacks = [];
-    private readonly Dictionary<LoadedFont, HashSet<string>> _seenTexts = [];
 
-    /// <summary>How many times an atlas was built (first load included).</summary>
-    public int AtlasBuilds { get; private set; }
+    /// <summary>How many times glyphs were rasterised into the atlases (each time one batch of one font).</summary>
+    public int GlyphBatches { get; private set; }
+
+    /// <summary>How many glyphs the atlases hold.</summary>
+    public int GlyphCount { get; private set; }
+
+    /// <summary>Milliseconds spent rasterising glyphs so far.</summary>
+    public double RasteriseMilliseconds { get; private set; }
 
     /// <summary>Adds a font tried, in the order added, for codepoints the requested font lacks; the first one also draws text with no font.</summary>
     public void AddFallback(FontAsset font)
     {
-        var loaded = Find(font.FilePath);
+        var loaded = Find(font);
         if (loaded is not null && !_fallbacks.Contains(loaded))
         {
             _fallbacks.Add(loaded);
         }
     }
 
-    /// <summary>Makes sure a text's codepoints are in the atlases (of the font or its fallbacks) before it is drawn.</summary>
-    public void Require(FontAsset? font, string text)
+    /// <summary>Makes sure a text's letters are in the atlases (of the font or its fallbacks) before it is drawn.</summary>
+    public void Require(FontAsset? font, float size, string text) => Preload(font, size, [text]);
+
+    /// <summary>Brings the letters of several texts at one size into the atlases ahead of use: at most one batch per font.</summary>
+    public void Preload(FontAsset? font, float size, IEnumerable<string> texts)
     {
+        var set = SetIndex(size);
         var primary = Primary(font);
         if (primary is null)
         {
             return;
         }
 
-        if (!_seenTexts.TryGetValue(primary, out var seen))
-        {
-            seen = new HashSet<string>(StringComparer.Ordinal);
-            _seenTexts[primary] = seen;
-        }
-
-        if (seen.Count > 4096)
-        {
-            // Texts that change every frame (timers, counters) would otherwise pile up here.
-            seen.Clear();
-        }
-
-        if (seen.Add(text))
-        {
-            Require(primary, text.AsSpan());
-        }
-    }
-
-    /// <summary>Loads codepoints ahead of use (for example every text of the localization table), one atlas build per font.</summary>
-    public void Preload(FontAsset? font, IEnumerable<string> texts)
-    {
-        var builder = new StringBuilder();
+        Dictionary<LoadedFont, List<int>>? wanted = null;
         foreach (var text in texts)
         {
-            builder.Append(text);
+            foreach (var rune in text.AsSpan().EnumerateRunes())
+            {
+                var owner = Resolve(primary, rune.Value);
+                if (owner is not null && !owner.Sets[set].Glyphs.ContainsKey(rune.Value))
+                {
+                    wanted ??= [];
+                    if (!wanted.TryGetValue(owner, out var list))
+                    {
+                        wanted[owner] = list = [];
+                    }
+
+                    list.Add(rune.Value);
+                }
+            }
         }
 
-        var primary = Primary(font);
-        if (primary is not null)
+        foreach (var (owner, codepoints) in wanted ?? [])
         {
-            Require(primary, builder.ToString().AsSpan());
+            Rasterise(owner.Sets[set], owner.Data, codepoints.Distinct().ToArray());
         }
     }
 
@@ -85,14 +91,14 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             return FixedTextMeasurer.Instance.MeasureWidth(font, text, size);
         }
 
-        Require(primary, text);
         var width = 0f;
+        var set = SetIndex(size);
+        var scale = size / GlyphSizes[set];
         foreach (var rune in text.EnumerateRunes())
         {
-            var drawer = Resolve(primary, rune.Value);
-            if (drawer is not null)
+            if (GlyphOf(primary, set, rune.Value, out _, out var glyph))
             {
-                width += drawer.Advance(rune.Value) * size / AtlasSize;
+                width += glyph.Advance * scale;
             }
         }
 
@@ -101,7 +107,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(FontAsset? font, float size) => size * 1.25f;
 
-    /// <summary>Draws one line of text with its top-left corner at a window point.</summary>
+    /// <summary>Draws one line of text with its top-left corner at a window point; no allocation once its letters are in.</summary>
     public void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint)
     {
         var primary = Primary(font);
@@ -110,23 +116,26 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             return;
         }
 
-        Require(font, text);
         var pen = topLeft;
-        var scale = size / AtlasSize;
+        var set = SetIndex(size);
+        var scale = size / GlyphSizes[set];
         foreach (var rune in text.AsSpan().EnumerateRunes())
         {
-            var drawer = Resolve(primary, rune.Value);
-            if (drawer is null)
+            if (!GlyphOf(primary, set, rune.Value, out var owner, out var glyph))
             {
                 continue;
             }
 
-            if (!Rune.IsWhiteSpace(rune))
+            if (glyph.Width > 0)
             {
-                RL.DrawTextCodepoint(drawer.Font, rune.Value, pen, size, tint);
+                var page = owner.Sets[set].Pages[glyph.Page];
+                var source = new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height);
+                var target = new Rectangle(pen.X + ((glyph.OffsetX - GlyphPages.Padding) * scale), pen.Y + ((glyph.OffsetY - GlyphPages.Padding) * scale),
+                    glyph.Width * scale, glyph.Height * scale);
+                RL.DrawTexturePro(page, source, target, Vector2.Zero, 0, tint);
             }
 
-            pen.X += drawer.Advance(rune.Value) * scale;
+            pen.X += glyph.Advance * scale;
         }
     }
 
@@ -134,232 +143,171 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public bool CanDraw(FontAsset? font, int codepoint)
     {
         var primary = Primary(font);
-        if (primary is null)
-        {
-            return false;
-        }
-
-        Span<char> chars = stackalloc char[2];
-        var length = new Rune(codepoint).EncodeToUtf16(chars);
-        Require(primary, chars[..length]);
-        return Resolve(primary, codepoint) is not null;
+        return primary is not null && Resolve(primary, codepoint) is not null;
     }
 
     public void Dispose()
     {
         foreach (var font in _byPath.Values)
         {
-            font?.Unload();
+            foreach (var set in font?.Sets ?? [])
+            {
+                set.Pages.Dispose();
+            }
         }
 
         _byPath.Clear();
+        _byAsset.Clear();
         _fallbacks.Clear();
-        _seenTexts.Clear();
+    }
+
+    private static int SetIndex(float size) => size <= SmallUpTo ? 0 : 1;
+
+    private bool GlyphOf(LoadedFont primary, int set, int codepoint, out LoadedFont owner, out Glyph glyph)
+    {
+        if (primary.Sets[set].Glyphs.TryGetValue(codepoint, out glyph))
+        {
+            owner = primary;
+            return true;
+        }
+
+        owner = Resolve(primary, codepoint)!;
+        if (owner is null)
+        {
+            return false;
+        }
+
+        var glyphs = owner.Sets[set].Glyphs;
+        if (glyphs.TryGetValue(codepoint, out glyph))
+        {
+            return true;
+        }
+
+        // A letter no batch brought in: rasterise it now, alone.
+        Rasterise(owner.Sets[set], owner.Data, [codepoint]);
+        return glyphs.TryGetValue(codepoint, out glyph);
     }
 
     private LoadedFont? Primary(FontAsset? font)
     {
-        if (font is not null)
+        if (font is not null && Find(font) is { } loaded)
         {
-            var loaded = Find(font.FilePath);
-            if (loaded is not null)
-            {
-                return loaded;
-            }
+            return loaded;
         }
 
         return _fallbacks.Count > 0 ? _fallbacks[0] : null;
     }
 
-    private LoadedFont? Find(string path)
+    private LoadedFont? Find(FontAsset font)
     {
-        if (_byPath.TryGetValue(path, out var cached))
+        if (_byAsset.TryGetValue(font, out var known))
         {
-            return cached;
+            return known;
         }
 
-        LoadedFont? loaded = null;
+        if (!_byPath.TryGetValue(font.FilePath, out var loaded))
+        {
+            loaded = Load(font.FilePath);
+            _byPath[font.FilePath] = loaded;
+        }
+
+        _byAsset[font] = loaded;
+        return loaded;
+    }
+
+    private LoadedFont? Load(string path)
+    {
         var file = AssetFiles.Resolve(path);
         if (file is null)
         {
             Log.WarningOnce("font:" + path, $"No font file for '{path}'; its texts use a fallback font.");
-        }
-        else
-        {
-            try
-            {
-                loaded = new LoadedFont(file, File.ReadAllBytes(file));
-            }
-            catch (IOException ex)
-            {
-                Log.WarningOnce("font:" + path, $"The font file '{file}' could not be read ({ex.Message}); its texts use a fallback font.");
-            }
+            return null;
         }
 
-        _byPath[path] = loaded;
-        return loaded;
-    }
-
-    private void Require(LoadedFont primary, ReadOnlySpan<char> text)
-    {
-        if (primary.Want(text))
+        try
         {
-            Build(primary);
-        }
-
-        List<int>? missing = null;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (!primary.Has(rune.Value) && !primary.Resolved.ContainsKey(rune.Value))
+            var data = File.ReadAllBytes(file);
+            var coverage = FontCoverage.Read(data);
+            if (coverage.Count == 0)
             {
-                (missing ??= []).Add(rune.Value);
-            }
-        }
-
-        if (missing is null)
-        {
-            return;
-        }
-
-        foreach (var fallback in _fallbacks)
-        {
-            if (fallback == primary || missing.Count == 0)
-            {
-                continue;
+                Log.WarningOnce("fontload:" + file, $"The font file '{file}' has no character map; its texts use a fallback font.");
+                return null;
             }
 
-            if (fallback.Want(missing))
-            {
-                Build(fallback);
-            }
-
-            for (var i = missing.Count - 1; i >= 0; i--)
-            {
-                if (fallback.Has(missing[i]))
-                {
-                    primary.Resolved[missing[i]] = fallback;
-                    missing.RemoveAt(i);
-                }
-            }
+            return new LoadedFont(file, data, coverage);
         }
-
-        foreach (var codepoint in missing)
+        catch (IOException ex)
         {
-            primary.Resolved[codepoint] = null;
-            Log.WarningOnce($"glyph:{primary.File}:{codepoint:X}", $"No loaded font draws U+{codepoint:X4}; it is left out.");
+            Log.WarningOnce("font:" + path, $"The font file '{file}' could not be read ({ex.Message}); its texts use a fallback font.");
+            return null;
         }
     }
 
-    private static LoadedFont? Resolve(LoadedFont primary, int codepoint)
+    private LoadedFont? Resolve(LoadedFont primary, int codepoint)
     {
-        if (primary.Has(codepoint))
+        if (primary.Coverage.Contains(codepoint))
         {
             return primary;
         }
 
-        return primary.Resolved.TryGetValue(codepoint, out var other) ? other : null;
+        if (primary.Resolved.TryGetValue(codepoint, out var known))
+        {
+            return known;
+        }
+
+        LoadedFont? found = null;
+        foreach (var fallback in _fallbacks)
+        {
+            if (fallback != primary && fallback.Coverage.Contains(codepoint))
+            {
+                found = fallback;
+                break;
+            }
+        }
+
+        if (found is null && !Rune.IsWhiteSpace(new Rune(codepoint)) && !Rune.IsControl(new Rune(codepoint)))
+        {
+            Log.WarningOnce($"glyph:{primary.File}:{codepoint:X}", $"No loaded font draws U+{codepoint:X4}; it is left out.");
+        }
+
+        primary.Resolved[codepoint] = found;
+        return found;
     }
 
-    private void Build(LoadedFont font)
+    private void Rasterise(GlyphSet set, byte[] font, int[] codepoints)
     {
-        font.Build();
-        AtlasBuilds++;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var added = set.Pages.Add(font, set.Size, codepoints, set.Glyphs);
+        GlyphCount += added;
+        GlyphBatches++;
+        RasteriseMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private sealed class LoadedFont(string file, byte[] data)
+    private sealed class LoadedFont(string file, byte[] data, HashSet<int> coverage)
     {
-        private readonly HashSet<int> _wanted = [];
-        private readonly Dictionary<int, float> _advances = [];
-        private bool _hasFont;
-        private bool _failed;
-
         public string File { get; } = file;
 
-        public Font Font { get; private set; }
+        public byte[] Data { get; } = data;
+
+        /// <summary>Codepoints the font's character map has.</summary>
+        public HashSet<int> Coverage { get; } = coverage;
+
+        /// <summary>The glyphs at each of <see cref="GlyphSizes"/>.</summary>
+        public GlyphSet[] Sets { get; } = [.. GlyphSizes.Select(size => new GlyphSet(size))];
 
         /// <summary>Codepoints this font lacks, answered by a fallback (or by none).</summary>
         public Dictionary<int, LoadedFont?> Resolved { get; } = [];
+    }
 
-        public bool Has(int codepoint) => _advances.ContainsKey(codepoint);
+    private sealed class GlyphSet(int size)
+    {
+        public int Size { get; } = size;
 
-        public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : 0f;
+        public Dictionary<int, Glyph> Glyphs { get; } = [];
 
-        public bool Want(ReadOnlySpan<char> text)
-        {
-            var added = false;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                added |= _wanted.Add(rune.Value);
-            }
-
-            return added || (!_hasFont && !_failed);
-        }
-
-        public bool Want(List<int> codepoints)
-        {
-            var added = false;
-            foreach (var cp in codepoints)
-            {
-                added |= _wanted.Add(cp);
-            }
-
-            return added;
-        }
-
-        public void Build()
-        {
-            Unload();
-            // Printable ASCII always, so numbers and Latin never force a rebuild.
-            for (var cp = 32; cp < 127; cp++)
-            {
-                _wanted.Add(cp);
-            }
-
-            var codepoints = _wanted.ToArray();
-            var type = Path.GetExtension(File).ToLowerInvariant();
-            var font = RL.LoadFontFromMemory(type, data, AtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-            {
-                Log.WarningOnce("fontload:" + File, $"The font file '{File}' could not be loaded; its texts use a fallback font.");
-                _advances.Clear();
-                _failed = true;
-                return;
-            }
-
-            var texture = font.Texture;
-            RL.GenTextureMipmaps(ref texture);
-            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-            font.Texture = texture;
-            Font = font;
-            _hasFont = true;
-
-            _advances.Clear();
-            foreach (var cp in codepoints)
-            {
-                var glyph = RL.GetGlyphInfo(font, cp);
-                if (glyph.Value != cp)
-                {
-                    continue;
-                }
-
-                var blank = glyph.Image.Width == 0;
-                if (blank && !Rune.IsWhiteSpace(new Rune(cp)))
-                {
-                    continue;
-                }
-
-                var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : RL.GetGlyphAtlasRec(font, cp).Width;
-                _advances[cp] = advance;
-            }
-        }
-
-        public void Unload()
-        {
-            if (_hasFont)
-            {
-                RL.UnloadFont(Font);
-                _hasFont = false;
-            }
-        }
+        public GlyphPages Pages { get; } = new();
     }
 }
+
+/// <summary>Where a glyph sits in its font's atlas pages (padding included) and how it is placed on the line.</summary>
+internal readonly record struct Glyph(int Page, int X, int Y, int Width, int Height, float OffsetX, float OffsetY, float Advance);

@@ -75,16 +75,8 @@ public sealed class RaylibRenderer : IDisposable
             RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRl(list.Background));
         }
 
-        // Texts first bring their codepoints into the atlases, so no atlas changes while a batch is open.
+        // A letter new to the atlases is added while drawing: pages only gain glyphs, so queued text stays valid.
         var items = list.Items;
-        for (var i = 0; i < items.Length; i++)
-        {
-            ref readonly var c = ref items[i];
-            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text))
-            {
-                _fonts.Require(c.Font, c.Text);
-            }
-        }
 
         Rlgl.DisableBackfaceCulling();
         _activeClip = default;
