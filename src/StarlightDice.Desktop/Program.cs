@@ -122,6 +122,7 @@ public static class Program
         PlayerCheckScene.Register();
         ScrollGalleryScene.Register();
         DialogShowcaseScene.Register();
+        ShellGalleryScene.Register();
         GameScene.Register();
         if (options.Seed is { } seed)
         {
@@ -137,6 +138,7 @@ public static class Program
             : options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
+            : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
             : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
