@@ -54,8 +54,10 @@ public static class GameScene
     public static GameManager_Normal Build()
     {
         // Opened directly, the scene brings up what the first scene would have: the app shell (pool, popups), the
-        // tables and the player record (the stage dialogs play only until a stage is cleared).
+        // adverts (the revive needs a loaded video), the tables and the player record (the stage dialogs play only
+        // until a stage is cleared).
         ShellHolder.Ensure();
+        _ = Services.Ads.AdNetworkManager.Instance;
         EnsureGameData();
         if (Player.PlayerDataManager.Instance.userData is null)
         {
