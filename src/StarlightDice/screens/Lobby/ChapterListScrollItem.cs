@@ -1,0 +1,73 @@
+using System.Globalization;
+using StarlightDice.Data;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.UI;
+using StarlightDice.Player;
+using StarlightDice.UI;
+
+namespace StarlightDice.Screens.Lobby;
+
+/// <summary>One chapter of the carousel: its picture (grey and padlocked while locked), number, name, best score and clear mark.</summary>
+public sealed class ChapterListScrollItem : DynamicScrollItem<SpecChapter>
+{
+    public const string BestScoreKey = "Best_Score";
+
+    public static readonly Color LockedTint = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public TextWidget? textChapterNum;
+    public TextWidget? textChapterName;
+    public TextWidget? textBestScore;
+    public Image? imageClear;
+    public Image? imageNotClear;
+    public Image? imageChapter;
+    public Image? imageLock;
+
+    /// <summary>The record shown.</summary>
+    public SpecChapter? Chapter => data;
+
+    public override void Refresh()
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        var player = PlayerDataManager.Instance;
+        var unlocked = player.CanPlayChapter(data.chapter_id);
+        var cleared = player.IsClearedChapter(data.chapter_id);
+        SetShown(imageClear, cleared);
+        SetShown(imageNotClear, !cleared);
+        if (imageChapter is not null)
+        {
+            imageChapter.Picture = Resources.Load<Picture>("StageImage/" + data.resource_name);
+            imageChapter.Color = unlocked ? Color.White : LockedTint;
+        }
+
+        SetShown(imageLock, !unlocked);
+        var strings = LocalizingStringManager.Instance;
+        if (textChapterNum is not null)
+        {
+            strings.SetTextString(textChapterNum, string.Format(CultureInfo.InvariantCulture, "CHAPTER {0}", data.chapter_id));
+        }
+
+        if (textChapterName is not null)
+        {
+            strings.SetLangValue(textChapterName, data.chapter_name);
+        }
+
+        if (textBestScore is not null)
+        {
+            var score = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", player.GetBestScore(data.chapter_id), data.stage_count);
+            strings.SetLangValueParam(textBestScore, BestScoreKey, score);
+        }
+    }
+
+    private static void SetShown(Image? image, bool shown)
+    {
+        if (image is not null)
+        {
+            image.Enabled = shown;
+        }
+    }
+}
