@@ -62,6 +62,7 @@ public static class LobbyScene
 
         var scene = root.AddComponent<SceneLobby>();
         scene.buttonPlay = buttonPlay;
+        scene.buttonOption = option;
         return scene;
     }
 
@@ -87,7 +88,7 @@ public static class LobbyScene
         fill.RaycastTarget = false;
         var gauge = back.Node.AddComponent<GuageEnergy>();
         gauge.barEnergy = fill;
-        gauge.textEnergy = Widgets.Label(back.Node, "Amount", "", 28, Widgets.Text, Vector2.Zero, new(220, 36));
+        gauge.textEnergy = Widgets.Label(back.Node, "Amount", "", 28, Widgets.Night, Vector2.Zero, new(220, 36));
         gauge.textEnergy.Font = Latin;
         gauge.textRemainTime = Widgets.Label(bar.Node, "Remain", "", 24, Widgets.Muted, new(0, 0), new(220, 30));
         gauge.textRemainTime.Font = Latin;

@@ -19,6 +19,9 @@ public static class LobbyTemplates
     public const string LastItemPath = "Lobby/ChapterListEnd";
     public static readonly Vector2 CardSize = new(440, 600);
 
+    /// <summary>Marks on a card: the stages of the longest chapter.</summary>
+    public const int MaxStageMarks = 5;
+
     private static readonly object Gate = new();
     private static bool _registered;
 
@@ -67,7 +70,17 @@ public static class LobbyTemplates
         item.imageNotClear.RaycastTarget = false;
         item.textChapterNum = Text(card.Node, "Number", 40, Widgets.Accent, new(0, -335));
         item.textChapterName = Text(card.Node, "Name", 36, Widgets.Text, new(0, -405));
-        item.textBestScore = Text(card.Node, "Best", 30, Widgets.Muted, new(0, -470));
+        item.textBestScore = Text(card.Node, "Best", 30, Widgets.Muted, new(0, -460));
+
+        // The best-stage marks: a row of stars, centred for the longest chapter, each lit once its stage was reached.
+        item.stageMarks = new Image[MaxStageMarks];
+        for (var i = 0; i < MaxStageMarks; i++)
+        {
+            var mark = Widgets.Box(card.Node, $"Stage Mark {i + 1}", new(0.5f, 1), new((i - ((MaxStageMarks - 1) / 2f)) * 58, -530), new(48, 48));
+            item.stageMarks[i] = Widgets.Fill(mark, "Particles/star", ChapterListScrollItem.MarkDim);
+            item.stageMarks[i].RaycastTarget = false;
+        }
+
         return card.Node;
     }
 

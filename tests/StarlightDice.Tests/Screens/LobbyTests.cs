@@ -31,6 +31,8 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(2, _f.Carousel.GetSelectedChapter());
         Assert.True(ItemOf(1).imageClear!.Enabled);
         Assert.Equal("Best 4/4", ItemOf(1).textBestScore!.Text);
+        Assert.Equal(4, ItemOf(1).stageMarks.Count(m => m.Enabled && m.Color == ChapterListScrollItem.MarkLit));
+        Assert.Equal((4, 0), (ItemOf(2).stageMarks.Count(m => m.Enabled), ItemOf(2).stageMarks.Count(m => m.Color == ChapterListScrollItem.MarkLit)));
         Assert.Equal(("CHAPTER 3", "Moonlit Lake"), (ItemOf(3).textChapterNum!.Text, ItemOf(3).textChapterName!.Text));
         Assert.True(ItemOf(3).imageLock!.Enabled);
         Assert.Equal(ChapterListScrollItem.LockedTint, ItemOf(3).imageChapter!.Color);

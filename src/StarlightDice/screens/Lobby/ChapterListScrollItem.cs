@@ -23,6 +23,12 @@ public sealed class ChapterListScrollItem : DynamicScrollItem<SpecChapter>
     public Image? imageChapter;
     public Image? imageLock;
 
+    /// <summary>One mark per stage, lit up to the best score (content sets as many as the longest chapter has stages).</summary>
+    public Image[] stageMarks = [];
+
+    public static readonly Color MarkLit = Color.FromHex("#FFD66B");
+    public static readonly Color MarkDim = Color.FromHex("#B9B4E0").WithAlpha(0.3f);
+
     /// <summary>The record shown.</summary>
     public SpecChapter? Chapter => data;
 
@@ -56,10 +62,17 @@ public sealed class ChapterListScrollItem : DynamicScrollItem<SpecChapter>
             strings.SetLangValue(textChapterName, data.chapter_name);
         }
 
+        var best = player.GetBestScore(data.chapter_id);
         if (textBestScore is not null)
         {
-            var score = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", player.GetBestScore(data.chapter_id), data.stage_count);
+            var score = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", best, data.stage_count);
             strings.SetLangValueParam(textBestScore, BestScoreKey, score);
+        }
+
+        for (var i = 0; i < stageMarks.Length; i++)
+        {
+            stageMarks[i].Enabled = i < data.stage_count;
+            stageMarks[i].Color = i < best ? MarkLit : MarkDim;
         }
     }
 
