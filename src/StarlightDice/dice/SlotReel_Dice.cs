@@ -69,17 +69,50 @@ public sealed class SlotReel_Dice : SlotReel
             yield break;
         }
 
-        _tumbleFrom = iconParent.LocalRotation;
-        _rollCount++;
-        _landed = false;
-        SoundManager.Instance.PlaySFX(E_SFX.roll_dice);
-        anim.SetTrigger(RollTrigger);
+        StartRollAnimation();
         yield return WaitForEndOfFrame.Instance;
         yield return new WaitForSeconds(anim.GetCurrentStateLength(0));
 
         // However the animation went, the die ends resting on its face.
         Land();
         iconParent.LocalPosition = new Vector3(0, 0, iconParent.LocalPosition.Z);
+    }
+
+    /// <summary>Starts the "RollDice" state from the face shown now toward the face of <see cref="SlotReel.resultIndex"/>.</summary>
+    public void StartRollAnimation()
+    {
+        if (anim is null || iconParent is null)
+        {
+            return;
+        }
+
+        _tumbleFrom = iconParent.LocalRotation;
+        _rollCount++;
+        _landed = false;
+        SoundManager.Instance.PlaySFX(E_SFX.roll_dice);
+        anim.SetTrigger(RollTrigger);
+    }
+
+    /// <summary>Sorting orders added to the die's renderers while it is held, so it passes over the others.</summary>
+    public const int RaisedOrder = 5;
+
+    private bool _raised;
+
+    public override void SetRaised(bool raised)
+    {
+        if (raised == _raised)
+        {
+            return;
+        }
+
+        _raised = raised;
+        var step = raised ? RaisedOrder : -RaisedOrder;
+        foreach (var renderer in Node.GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true))
+        {
+            renderer.SortingOrder += step;
+        }
+
+        Node.LocalScale = new Vector3(raised ? 1.08f : 1f);
     }
 
     /// <summary>The landing point of the roll: from here on the die shows its face.</summary>

@@ -172,6 +172,8 @@ public sealed class SlotMachineTests : IDisposable
         _f.Host.Step();
         Assert.Same(a, _f.Machine.selectedReel);
         Assert.False(a.coll!.Enabled);
+        int Order(SlotReel r) => r.Node.GetComponentInChildren<Engine.Rendering.DieCube>()!.SortingOrder;
+        Assert.True(Order(a) > Order(b), "the held die is drawn over the others");
 
         // The die trails the pointer: it moves toward it but not all the way in one frame.
         _f.Host.PointerMove(Vector2.Lerp(from, to, 0.3f));
@@ -198,6 +200,7 @@ public sealed class SlotMachineTests : IDisposable
         _f.Host.RunFor(0.35f);
         Assert.Null(_f.Machine.selectedReel);
         Assert.True(a.coll.Enabled);
+        Assert.Equal(Order(b), Order(a));
         Assert.InRange(a.Node.LocalPosition.X, -0.01f, 0.01f);
         Assert.InRange(_f.ScreenOf(a).X, to.X - 0.5f, to.X + 0.5f);
         Assert.Equal("---", _f.Locks);
@@ -252,6 +255,40 @@ public sealed class SlotMachineTests : IDisposable
         Assert.Null(_f.Machine.selectedReel);
         Assert.InRange(_f.Machine.reels[0].Node.LocalPosition.Y, -0.01f, 0.01f);
         Assert.True(_f.Machine.reels[0].coll!.Enabled);
+    }
+
+    [Fact]
+    public void Under_a_popup_whoever_drives_the_drag_itself_keeps_it_and_the_excluded_die_stays_put()
+    {
+        // As the tutorial does under its highlight: the machine's own gate is closed, the drag is driven directly.
+        PopupManager.Instance.Open(E_Popup.PopupNotice, null);
+        _f.Host.Step();
+        var excluded = _f.Machine.reels[2];
+        void Frame()
+        {
+            _f.Host.Step();
+            _f.Machine.SlotControl_MoveReel(excluded);
+        }
+
+        _f.Host.PointerPress(At(2), Time.RealtimeSinceStartup);
+        Frame();
+        Assert.Null(_f.Machine.selectedReel);
+        _f.Host.PointerRelease(At(2), Time.RealtimeSinceStartup);
+        Frame();
+
+        _f.Host.PointerPress(At(1), Time.RealtimeSinceStartup);
+        Frame();
+        for (var i = 0; i < 40 && _f.Order == "012"; i++)
+        {
+            _f.Host.PointerMove(At(0));
+            Frame();
+        }
+
+        Assert.Equal("102", _f.Order);
+        Assert.NotNull(_f.Machine.selectedReel);
+        _f.Host.PointerRelease(At(0), Time.RealtimeSinceStartup);
+        Frame();
+        Assert.Null(_f.Machine.selectedReel);
     }
 
     [Theory]
@@ -396,6 +433,27 @@ public sealed class SlotMachineTests : IDisposable
         _f.Machine.slotStartButton!.Press();
         _f.RunToNextSlotTurn();
         Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void Locked_input_and_a_destroyed_machine_leave_the_dice_and_the_battle_alone()
+    {
+        Input.Lock();
+        _f.Host.PressKey(Key.Digit1);
+        _f.Host.PressKey(Key.Space);
+        _f.Tap(At(1), 0.03);
+        Input.Unlock();
+        _f.Host.Step();
+        Assert.Equal("---", _f.Locks);
+        Assert.True(_f.Machine.isSlotActive);
+
+        Node.Destroy(_f.Machine.Node);
+        _f.Host.Step();
+        _f.Manager.PlayEvent(EventType.Hero_Info_Change);
+        _f.Manager.PlayEvent(EventType.Init_Game);
+        Assert.Null(_f.Manager.eventList[EventType.Init_Game]);
+        Assert.Null(_f.Manager.eventList[EventType.Hero_Info_Change]);
+        _f.Host.AssertNoUnexpectedErrors();
     }
 
     /// <summary>Euler angles as the rotations they stand for.</summary>
