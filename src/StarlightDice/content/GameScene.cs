@@ -54,10 +54,10 @@ public static class GameScene
     public static GameManager_Normal Build()
     {
         // Opened directly, the scene brings up what the first scene would have: the app shell (pool, popups), the
-        // adverts (the revive needs a loaded video), the tables and the player record (the stage dialogs play only
-        // until a stage is cleared).
+        // lasting managers (the revive needs the advert facade's loaded video), the tables and the player record
+        // (the stage dialogs play only until a stage is cleared).
         ShellHolder.Ensure();
-        _ = Services.Ads.AdNetworkManager.Instance;
+        GameManagers.Ensure();
         EnsureGameData();
         if (Player.PlayerDataManager.Instance.userData is null)
         {

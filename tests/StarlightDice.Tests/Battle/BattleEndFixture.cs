@@ -18,7 +18,7 @@ namespace StarlightDice.Tests.Battle;
 
 /// <summary>
 /// The battle fixture with the real end of a battle: <see cref="GameManager_Normal"/> over the shell (pool, popups,
-/// scene control with a bare lobby), the simulated adverts (a one-second rewarded video), a recording store review,
+/// scene control with the lobby), the simulated adverts (a one-second rewarded video), a recording store review,
 /// recorded sounds and the log's lines.
 /// </summary>
 public sealed class BattleEndFixture : IDisposable, ILogSink
@@ -43,7 +43,7 @@ public sealed class BattleEndFixture : IDisposable, ILogSink
         PlayerNotice.Use(Notices.Add);
         AppReviewManager.review = Review;
         LocalizingStringManager.SystemLanguage = () => "en";
-        SceneManager.RegisterBuilder("Lobby", static scene => new Node("Lobby").SetActive(true));
+        LobbyScene.Register();
         ShellHolder.Ensure();
 
         // Other tests put their own bodies at these paths; the battle's are the game's.

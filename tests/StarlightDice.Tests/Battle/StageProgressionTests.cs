@@ -133,7 +133,7 @@ public sealed class StageProgressionTests : IDisposable
         Assert.Equal(0, m.stageClearCount);
         Assert.Equal(0, _f.LinesWith("begins: STAGE"));
 
-        _f.Top<Screens.Dialog.PopupCharacterDialog>()!.SkipDialog();
+        _f.Top<global::StarlightDice.Screens.Dialog.PopupCharacterDialog>()!.SkipDialog();
         Assert.Equal(1, m.stageClearCount);
         m.StartNextStage();
         _f.Host.RunFor(0.7f);
@@ -153,10 +153,11 @@ public sealed class StageProgressionTests : IDisposable
         var chapter = _f.SlimeChapter((0, 0), (1, 1));
         _f.Battle.MapRow(chapter, 2).start_dialog = 13;
         var m = _f.Start(chapter, BattleEndFixture.Attack);
+
+        // The option popup opens once the dice have rolled; the hero's attack wins the stage under it.
+        _f.Host.RunUntil(() => m.gameSequence![m.sequenceIndex] is GameState_HeroTurn, 10);
         m.OpenOptionPopup();
         Assert.Equal(E_Popup.PopupIngameOption, _f.TopPopup);
-
-        // The dice roll by themselves here; the stage is won with the option popup up.
         _f.Host.RunUntil(() => m.stageClearCount == 1, 30);
         Assert.Equal(1, _f.Saved().stageData.highScore[chapter]);
         _f.Host.RunFor(2);
