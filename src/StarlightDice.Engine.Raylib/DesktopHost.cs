@@ -35,6 +35,9 @@ public sealed record DesktopHostOptions
     public int TargetFps { get; init; } = 60;
 
     public bool StartFullscreen { get; init; }
+
+    /// <summary>Fill the window instead of letterboxing: the background reaches the edges, the 9:16 area becomes the safe area.</summary>
+    public bool FillWindow { get; init; }
 }
 
 /// <summary>
@@ -328,7 +331,9 @@ public sealed class DesktopHost : IDisposable
 
     private void UpdateScreen(bool force)
     {
-        var box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var (width, height) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var fit = Letterbox.Fit(width, height);
+        var box = _options.FillWindow ? Letterbox.Whole(width, height) : fit;
         if (!force && box == Screen)
         {
             return;
@@ -336,9 +341,22 @@ public sealed class DesktopHost : IDisposable
 
         Screen = box;
         Platform.Screen.SetSize(box.Width, box.Height);
+        var safe = "";
+        if (_options.FillWindow)
+        {
+            // The UI keeps to the 9:16 area through the safe area, as it would keep clear of a notch.
+            var area = box.ToScreenRect(fit);
+            Platform.Screen.SetSafeArea(area);
+            safe = $" Safe area {area.X:F0},{area.Y:F0} {area.Width:F0}x{area.Height:F0} (screen pixels from the bottom-left).";
+        }
+
         if (!force)
         {
-            Log.Info($"Game area {box.Width}x{box.Height} at {box.X},{box.Y} in a {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window. (Window pixels from the top-left.)");
+            Log.Info($"Game area {box.Width}x{box.Height} at {box.X},{box.Y} in a {width}x{height} window. (Window pixels from the top-left.){safe}");
+        }
+        else if (safe.Length > 0)
+        {
+            Log.Info($"Filling the window.{safe}");
         }
 
         ScreenChanged?.Invoke(box);
