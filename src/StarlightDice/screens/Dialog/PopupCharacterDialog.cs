@@ -22,6 +22,9 @@ public sealed class PopupCharacterDialog : Popup
 {
     public const string CutscenePath = "Cutscene/";
 
+    /// <summary>The question Escape asks on a first prologue.</summary>
+    public const string AskSkipKey = "Popup_Ask_Skip_Prologue";
+
     /// <summary>The background when the line's colour does not parse.</summary>
     public static readonly Color DefaultBackground = new(0, 0, 0, 0.7f);
 
@@ -45,8 +48,6 @@ public sealed class PopupCharacterDialog : Popup
 
     // Set once the dialog has ended, so a second touch or skip in the same breath cannot run the end action twice.
     private bool _finished = true;
-
-    public const string AskSkipKey = "Popup_Ask_Skip_Prologue";
 
     /// <summary>Whether a dialog is running: started and not yet ended.</summary>
     public bool IsRunning => !_finished;
