@@ -135,6 +135,7 @@ public static class Program
         PlayerCheckScene.Register();
         ScrollGalleryScene.Register();
         DialogShowcaseScene.Register();
+        ShellGalleryScene.Register();
         GameScene.Register();
         if (options.Seed is { } seed)
         {
@@ -150,6 +151,7 @@ public static class Program
             : options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
+            : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
             : ShowcaseScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;

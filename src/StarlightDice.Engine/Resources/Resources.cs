@@ -48,7 +48,8 @@ public static class Resources
 
     /// <summary>
     /// Registers a template built by code the first time it is asked for. The built tree stays inactive, outside every
-    /// scene. Registering a path again replaces its template from the next load on (clones already made stay).
+    /// scene. Registering a path again with another builder replaces its template from the next load on (clones
+    /// already made stay); the same builder again changes nothing.
     /// </summary>
     public static void RegisterTemplate(string path, Func<Node> build)
     {
@@ -56,6 +57,11 @@ public static class Resources
         lock (Gate)
         {
             var key = Normalize(path);
+            if (TemplateBuilders.TryGetValue(key, out var known) && known.Equals(build))
+            {
+                return; // the same builder again (a method group registered twice): the built template stays
+            }
+
             TemplateBuilders[key] = build;
             Templates.Remove(key);
         }

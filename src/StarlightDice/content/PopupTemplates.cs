@@ -61,6 +61,9 @@ public static class PopupTemplates
         var ask = root.AddComponent<PopupAsk>();
         ask.openSound = E_SFX.popup_open;
         ask.closeSound = E_SFX.popup_close;
+
+        // A question may come over another popup (an update question over a notice); that one stays in sight, dimmed.
+        ask.canOverlapPopup = true;
         ask.textDesc = Widgets.Label(panel, "Desc", "", 34, Widgets.Text, new(0, 60), new(PanelWidth - 80, 200), wrap: true);
         ask.buttonYes = Widgets.Button(panel, "Yes", Widgets.Pick("예", "Yes", "はい"), new(130, -130), new(230, 96));
         ask.buttonNo = Widgets.Button(panel, "No", Widgets.Pick("아니요", "No", "いいえ"), new(-130, -130), new(230, 96), primary: false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Animation;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using StarlightDice.Shell;
@@ -23,6 +24,11 @@ public static class ShellHolder
     public const float DissolveCoverSeconds = 0.35f;
     public const float DissolveRevealSeconds = 0.9f;
     public const float CometSeconds = 0.75f;
+
+    /// <summary>Stretches every transition look by this factor (for watching or screenshotting them; 1 = as designed).</summary>
+    public const string TransitionScaleKey = "shell.transitionScale";
+
+    private static float Scale => Math.Clamp(Settings.GetInt(TransitionScaleKey, 1), 1, 20);
 
     /// <summary>The live holder's scene controller, or a new holder.</summary>
     public static SceneControlManager Ensure()
@@ -93,7 +99,7 @@ public static class ShellHolder
 
     private static Animator BuildFade(Node parent)
     {
-        var animator = Look(parent, "Fade", TransitionLook.Controller("Fade", FadeSeconds, FadeSeconds), out var area);
+        var animator = Look(parent, "Fade", TransitionLook.Controller("Fade", FadeSeconds * Scale, FadeSeconds * Scale), out var area);
         var look = area.Node.AddComponent<SceneLoadingFade>();
         look.cover = Widgets.Fill(area, (Picture?)null, Widgets.Night.WithAlpha(0));
         var star = Widgets.Box(area.Node, "Star", new(0.5f, 0.5f), Vector2.Zero, new(180, 180));
@@ -103,9 +109,10 @@ public static class ShellHolder
 
     private static Animator BuildDissolve(Node parent)
     {
-        var controller = TransitionLook.Controller("Dissolve", DissolveCoverSeconds, DissolveRevealSeconds);
+        var reveal = DissolveRevealSeconds * Scale;
+        var controller = TransitionLook.Controller("Dissolve", DissolveCoverSeconds * Scale, reveal);
         controller.GetState(SceneLoading.StartState)!.AddEvent(0f, static a => a.Node.GetComponent<SceneLoading_Dissolve>()?.SetImageByScreenShot());
-        controller.GetState(SceneLoading.EndState)!.AddEvent(DissolveRevealSeconds, static a => a.Node.GetComponent<SceneLoading_Dissolve>()?.EndLoading());
+        controller.GetState(SceneLoading.EndState)!.AddEvent(reveal, static a => a.Node.GetComponent<SceneLoading_Dissolve>()?.EndLoading());
         var animator = Look(parent, "Dissolve", controller, out var area);
         var look = area.Node.AddComponent<SceneLoading_Dissolve>();
         look.image = Widgets.Fill(area, (Picture?)null, Color.White);
@@ -114,7 +121,7 @@ public static class ShellHolder
 
     private static Animator BuildComet(Node parent)
     {
-        var animator = Look(parent, "Comet", TransitionLook.Controller("Comet", CometSeconds, CometSeconds), out var area);
+        var animator = Look(parent, "Comet", TransitionLook.Controller("Comet", CometSeconds * Scale, CometSeconds * Scale), out var area);
         var look = area.Node.AddComponent<SceneLoadingBat>();
         var band = Widgets.Box(area.Node, "Tail", new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
         Widgets.Fill(band, (Picture?)null, Color.FromHex("#241F4E"));
@@ -142,8 +149,8 @@ public static class ShellHolder
 
         // The head rides the front edge: a wide glow, a bright core and a few sparks trailing behind it.
         var head = Widgets.Box(band.Node, "Head", new(0.5f, 0.5f), Vector2.Zero, new(10, 10));
-        Widgets.Box(head.Node, "Halo", new(0.5f, 0.5f), Vector2.Zero, new(520, 520)).Node.AddComponent<Image>().Picture = Resources.Load<Picture>("Particles/glow");
-        head.Node.GetChild(0).GetComponent<Image>()!.Color = Widgets.Accent.WithAlpha(0.85f);
+        Widgets.Fill(Widgets.Box(head.Node, "Halo", new(0.5f, 0.5f), Vector2.Zero, new(560, 560)), "Particles/glow", Widgets.Accent);
+        Widgets.Fill(Widgets.Box(head.Node, "Glow", new(0.5f, 0.5f), Vector2.Zero, new(300, 300)), "Particles/glow", Color.White);
         for (var i = 1; i <= 5; i++)
         {
             var spark = Widgets.Box(head.Node, $"Spark {i}", new(0.5f, 0.5f), new(-90f * i, (i % 2 == 0 ? 1 : -1) * 18f * i), new(90f - (12 * i), 90f - (12 * i)));

@@ -84,7 +84,7 @@ public sealed class SceneLoading_Dissolve : TransitionLook
         if (_material is { IsUsable: true } material)
         {
             image.Material = material;
-            material.SetFloat("threshold", gone);
+            material.SetFloat("threshold", Threshold(gone));
             image.Color = color;
         }
         else
@@ -93,6 +93,12 @@ public sealed class SceneLoading_Dissolve : TransitionLook
             image.Color = color.WithAlpha(1f - gone);
         }
     }
+
+    /// <summary>
+    /// The shader's threshold for a share of the dissolve. Its noise gathers around the middle, so the ramp runs
+    /// across the band the noise fills, from the first patch to the last; the ends stay whole and gone.
+    /// </summary>
+    public static float Threshold(float gone) => gone <= 0f ? 0f : gone >= 1f ? 1f : 0.18f + (0.7f * gone);
 
     protected override void Awake()
     {

@@ -40,6 +40,8 @@ public sealed class BackBlocking : Component, IPointerClickHandler
             return;
         }
 
+        image.RaycastTarget = popup.useBackBlockRayCastTarget;
+
         if (!popup.isOpenTweening)
         {
             image.Color = popup.colorBackBlock;
@@ -53,6 +55,12 @@ public sealed class BackBlocking : Component, IPointerClickHandler
 
     public void CloseBackBlock(bool isRemove)
     {
+        // While it fades out it no longer stands in the way of taps (SetBackBlock and opening set it again).
+        if (image is not null)
+        {
+            image.RaycastTarget = false;
+        }
+
         if (image is null || popup is not { isCloseTweening: true })
         {
             Finish(isRemove);

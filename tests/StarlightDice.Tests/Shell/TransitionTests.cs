@@ -111,7 +111,7 @@ public sealed class TransitionTests : IDisposable
         }
 
         Assert.Equal(0f, thresholds[0]);
-        Assert.True(thresholds[^1] > 0.9f);
+        Assert.True(thresholds[^1] > 0.8f);
         Assert.Equal(thresholds.Order(), thresholds);
     }
 

@@ -32,6 +32,9 @@ public sealed class AdNetwork_Simulated : IAdNetwork, IDisposable
     private bool _sawBannerClick;
     private bool _disposed;
 
+    // Asked for before the banner existed: a scene shown while the network was starting still gets its banner.
+    private bool _bannerWanted;
+
     public AdNetwork_Simulated()
         : this(SimulatedAdService.Shared)
     {
@@ -58,9 +61,6 @@ public sealed class AdNetwork_Simulated : IAdNetwork, IDisposable
         RequestInterstitial();
         InitReward();
     });
-
-    // Asked for before the banner existed: a scene shown while the network was starting still gets its banner.
-    private bool _bannerWanted;
 
     public void ShowBannerAd()
     {

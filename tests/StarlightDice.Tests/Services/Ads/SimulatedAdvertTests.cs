@@ -176,6 +176,23 @@ public sealed class SimulatedAdvertTests
     }
 
     [Fact]
+    public void A_video_asked_for_over_an_interstitial_ends_unrewarded_and_leaves_the_facade_free()
+    {
+        using var ads = new AdFixture();
+        var facade = ads.StartAndLoad();
+        var granted = 0;
+
+        Assert.True(facade.ShowInterstitial());
+        Assert.True(facade.ShowRewardAd(() => granted++));
+        ads.Host.RunFor(0.5f);
+
+        Assert.Equal(SimulatedAdKind.Interstitial, ads.Sdk.Showing!.Kind);
+        Assert.False(facade.IsRewardAdOnScreen);
+        ads.Host.RunFor(10);
+        Assert.Equal(0, granted);
+    }
+
+    [Fact]
     public void Unit_ids_not_of_the_network_form_fail_every_load()
     {
         using var ads = new AdFixture(0, $"{AdSettings.RewardIdKey}=my-reward", $"{AdSettings.BannerIdKey}=ca-app-pub-1/2");

@@ -50,7 +50,14 @@ internal sealed class SdkEventThread : IDisposable
             }
             finally
             {
-                done?.Set();
+                try
+                {
+                    done?.Set();
+                }
+                catch (ObjectDisposedException)
+                {
+                    // The raiser stopped waiting long ago.
+                }
             }
         }
     }

@@ -152,11 +152,14 @@ public sealed class SimulatedAdService : IDisposable
             Action? next = null;
             lock (_gate)
             {
-                var index = _due.FindIndex(d => d.Due <= _now);
-                if (index >= 0)
+                for (var i = 0; i < _due.Count; i++)
                 {
-                    next = _due[index].Action;
-                    _due.RemoveAt(index);
+                    if (_due[i].Due <= _now)
+                    {
+                        next = _due[i].Action;
+                        _due.RemoveAt(i);
+                        break;
+                    }
                 }
             }
 
@@ -229,7 +232,21 @@ public sealed class SimulatedAdService : IDisposable
     internal void RemoveBanner(SimulatedBannerView banner) => _banners.Remove(banner);
 
     /// <summary>The banner the screen draws: the newest one that is loaded and shown.</summary>
-    public SimulatedBannerView? VisibleBanner => _banners.LastOrDefault(b => b.IsLoaded && b.IsVisible);
+    public SimulatedBannerView? VisibleBanner
+    {
+        get
+        {
+            for (var i = _banners.Count - 1; i >= 0; i--)
+            {
+                if (_banners[i] is { IsLoaded: true, IsVisible: true } banner)
+                {
+                    return banner;
+                }
+            }
+
+            return null;
+        }
+    }
 
     internal bool TryBeginFullScreen(SimulatedFullScreenAd ad)
     {

@@ -63,6 +63,11 @@ public sealed class SimulatedInterstitialAd
             _loaded = false;
             _service.Raise(OnAdOpening);
         }
+        else
+        {
+            // Another advert covers the screen: this one ends at once, unseen.
+            _service.Raise(OnAdClosed);
+        }
     }
 
     public void Destroy()

@@ -72,6 +72,11 @@ public sealed class SimulatedRewardedVideoAd
             _service.Raise(OnAdOpening);
             _service.Raise(OnAdStarted);
         }
+        else
+        {
+            // Another advert covers the screen: this one ends at once, unseen and unrewarded.
+            _service.Raise(OnAdClosed);
+        }
     }
 
     /// <summary>The player followed the advert out of the game (a tap on the card).</summary>
