@@ -375,6 +375,16 @@ public sealed class DesktopHost : IDisposable
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Zero, Key.Digit0),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8),
+        (KeyboardKey.Nine, Key.Digit9),
     ];
 
     private void FeedInput()
@@ -413,6 +423,15 @@ public sealed class DesktopHost : IDisposable
         else if (RL.IsMouseButtonReleased(MouseButton.Side) || RL.IsMouseButtonReleased(MouseButton.Back))
         {
             InputFeed.KeyRelease(Key.MouseBack);
+        }
+
+        if (RL.IsMouseButtonPressed(MouseButton.Right))
+        {
+            InputFeed.KeyPress(Key.MouseRight);
+        }
+        else if (RL.IsMouseButtonReleased(MouseButton.Right))
+        {
+            InputFeed.KeyRelease(Key.MouseRight);
         }
 
         foreach (var (raylibKey, key) in KeyMap)

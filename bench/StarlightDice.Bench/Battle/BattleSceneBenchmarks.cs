@@ -32,8 +32,7 @@ public class BattleSceneBenchmarks
         SceneManager.LoadScene(GameScene.Name);
         _host.Step();
         _manager = SceneManager.FindFirst<GameManager_Practice>()!;
-        // The dice wait: the battle stays in its first slot turn.
-        ((AutoRollDiceMachine)_manager.slotMachine!).rollDelay = float.MaxValue;
+        // The dice wait for the player's press: the battle stays in its first slot turn.
         _host.RunFor(3f);
         _units = SceneManager.FindAll<GameUnit>();
     }

@@ -18,6 +18,7 @@ namespace StarlightDice.Engine.Raylib.Input;
 internal sealed unsafe class X11InputReader : IDisposable
 {
     private const int LeftButton = 1;
+    private const int RightButton = 3;
     private const int WheelUp = 4;
     private const int WheelDown = 5;
     private const int BackButton = 8;
@@ -148,14 +149,15 @@ internal sealed unsafe class X11InputReader : IDisposable
                     case WheelDown when press:
                         InputFeed.Wheel(-1);
                         break;
-                    case BackButton:
+                    case BackButton or RightButton:
+                        var key = button == BackButton ? Key.MouseBack : Key.MouseRight;
                         if (press)
                         {
-                            InputFeed.KeyPress(Key.MouseBack, time);
+                            InputFeed.KeyPress(key, time);
                         }
                         else
                         {
-                            InputFeed.KeyRelease(Key.MouseBack, time);
+                            InputFeed.KeyRelease(key, time);
                         }
 
                         break;
@@ -229,6 +231,7 @@ internal sealed unsafe class X11InputReader : IDisposable
         0xff54 => Key.Down,
         0xff55 => Key.PageUp,
         0xff56 => Key.PageDown,
+        >= 0x30 and <= 0x39 => Key.Digit0 + (int)((long)keysym - 0x30),
         _ => Key.None,
     };
 

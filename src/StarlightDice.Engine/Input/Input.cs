@@ -19,6 +19,21 @@ public enum Key
 
     /// <summary>The mouse's back button (the side button under the thumb); a back key like Escape.</summary>
     MouseBack,
+
+    /// <summary>The digit keys of the main row.</summary>
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+
+    /// <summary>The right mouse button, read as a key: it never moves or presses the primary pointer.</summary>
+    MouseRight,
 }
 
 /// <summary>

@@ -79,9 +79,19 @@ public static class GameScene
         board.uiPos = anchor.Node.AddComponent<UIViewportPos>();
         board.uiPos.UICamera = uiCamera;
 
-        var dice = new Node("Dice Machine").AddComponent<AutoRollDiceMachine>();
-        dice.script = ScriptSetting();
-        HudParts.BuildDiceTray(ui, dice);
+        // The player's dice; scripted rolls (battle.script) roll by themselves and show in the tray instead.
+        IDiceMachine dice;
+        if (ScriptSetting() is { } script)
+        {
+            var auto = new Node("Dice Machine").AddComponent<AutoRollDiceMachine>();
+            auto.script = script;
+            HudParts.BuildDiceTray(ui, auto);
+            dice = auto;
+        }
+        else
+        {
+            dice = DiceMachineTemplate.Build(ui);
+        }
 
         var managerNode = new Node("GameManager");
         var manager = managerNode.AddComponent<GameManager_Practice>();

@@ -108,7 +108,14 @@ public sealed class GameSceneTests : IDisposable
                     states.Add(s);
                 }
 
-                return ((AutoRollDiceMachine)manager.slotMachine!).rollCount >= 12 || manager.battleLost || manager.chapterCleared;
+                // The player presses start whenever the dice are theirs.
+                var dice = (global::StarlightDice.Dice.SlotMachine)manager.slotMachine!;
+                if (dice.isSlotActive)
+                {
+                    dice.slotStartButton!.Press();
+                }
+
+                return dice.rollCount >= 12 || manager.battleLost || manager.chapterCleared;
             }, 60f);
 
             Assert.Contains("move", states);
