@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        using var signals = QuitSignals.Install();
         DesktopOptions options;
         try
         {
@@ -56,7 +57,6 @@ public static class Program
 
         Settings.Use(Settings.Load(ShippedFolder, dataFolder, args));
         SystemInfo.UseCommandLine(args);
-        UrlOpener.Use(new ProcessUrlOpener());
         if (options.Language is null && SystemInfo.TryParseLanguage(Settings.Get(DesktopOptions.LanguageSetting, ""), out var saved))
         {
             SystemInfo.OverrideLanguage(saved);
@@ -65,7 +65,6 @@ public static class Program
         using var store = PreferencesStore.Open(dataFolder);
         Preferences.Use(store);
         Log.Info($"Data folder: {dataFolder}");
-        using var signals = QuitSignals.Install();
 
         try
         {
