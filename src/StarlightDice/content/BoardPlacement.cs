@@ -1,3 +1,4 @@
+using System.Numerics;
 using StarlightDice.Battle;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Platform;
@@ -5,21 +6,36 @@ using StarlightDice.Engine.Platform;
 namespace StarlightDice.Content;
 
 /// <summary>
-/// Puts the board back under its UI anchor once the UI has been laid out for the first frame, and again whenever
-/// the screen changes size (the anchor is a UI point; the battle places the board only at a map change).
+/// Keeps the drawn board centred under its UI anchor: its bottom marker is moved so that every map's cells share
+/// one centre (an even size draws half a cell off the board's own centre), and the board is put back under the
+/// anchor when the map or the screen size changes (the battle places it only at a map change, before the UI's
+/// first layout).
 /// </summary>
 public sealed class BoardPlacement : Component
 {
+    /// <summary>Rows of the tallest map: the marker stands at their foot.</summary>
+    public int tallestRows = 7;
+
     private int _screenVersion = -1;
+    private MapData? _placedFor;
 
     protected override void LateUpdate()
     {
-        if (_screenVersion == Screen.Version)
+        var board = GetComponent<GameBoard>();
+        if (board is null || (_screenVersion == Screen.Version && ReferenceEquals(_placedFor, board.currentMapData)))
         {
             return;
         }
 
         _screenVersion = Screen.Version;
-        GetComponent<GameBoard>()?.SetGameBackgroundPos();
+        _placedFor = board.currentMapData;
+        if (board.bottom is { } bottom && _placedFor is { } map)
+        {
+            var cell = GameSettings.cellSize;
+            var centre = new Vector2(map.width % 2 == 0 ? -0.5f : 0f, map.height % 2 == 0 ? -0.5f : 0f) * cell;
+            bottom.LocalPosition = new Vector3(centre.X, centre.Y - (tallestRows / 2f * cell), 0);
+        }
+
+        board.SetGameBackgroundPos();
     }
 }

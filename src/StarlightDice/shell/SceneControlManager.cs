@@ -182,13 +182,13 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         return false;
     }
 
-    // The switch holds the engine's input lock from the accepted request until the reveal has played.
+    // The switch holds one of the engine's input locks from the accepted request until the reveal has played.
     private void LockInput()
     {
         if (!_lockedInput)
         {
             _lockedInput = true;
-            EngineInput.Locked = true;
+            EngineInput.Lock();
         }
     }
 
@@ -197,7 +197,7 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         if (_lockedInput)
         {
             _lockedInput = false;
-            EngineInput.Locked = false;
+            EngineInput.Unlock();
         }
     }
 }

@@ -79,6 +79,23 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void Slimes_at_rest_look_toward_the_hero_side()
+    {
+        var manager = Load(1);
+        _host.Step();
+        var blue = manager.enemies.Single(e => e.Name == "Enemy_Slime_Blue");
+        var green = manager.enemies.Single(e => e.Name == "Enemy_Slime_Green");
+        Assert.True(blue.anim!.Node.LocalScale.X < 0, "the blue slime, right of the hero, looks left");
+        Assert.True(green.anim!.Node.LocalScale.X < 0, "straight above the hero, the green slime keeps its facing");
+
+        // The hero steps past the blue slime to its right.
+        Assert.Equal(new GamePos(2, -1), GameBoard.Instance.MoveObject(manager.hero!, new GamePos(2, -1)));
+        _host.Step();
+        Assert.True(blue.anim.Node.LocalScale.X > 0, "the blue slime turns to the hero on its right");
+        Assert.True(green.anim.Node.LocalScale.X > 0);
+    }
+
+    [Fact]
     public void Turns_play_with_poses_signs_and_effects_and_a_seed_replays_them()
     {
         string Run()

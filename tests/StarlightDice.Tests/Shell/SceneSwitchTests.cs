@@ -42,7 +42,7 @@ public sealed class SceneSwitchTests : IDisposable
         _manager.LoadSceneAsync(E_SCENE.Lobby, look, 0, 0);
         PopupManager.Instance.Open(E_Popup.PopupNotice, null);
         Assert.True(_manager.IsSwitching);
-        Assert.True(Input.Locked);
+        Assert.Equal(1, Input.LockCount);
         Assert.Equal(E_SCENE.Lobby, _manager.currentSceneType);
         Assert.Equal(E_SCENE.FirstLoadScene, _manager.oldSceneType);
 
@@ -60,7 +60,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(0, popupsAtCover);
         Assert.False(coin.ActiveSelf);
         Assert.Same(pool.Node, coin.Parent);
-        Assert.False(Input.Locked);
+        Assert.Equal(0, Input.LockCount);
         Assert.Null(_manager.loadSceneRoutine);
         Assert.Equal(0, ShellTestScenes.Root.inputLockCount);
         Assert.Equal("Lobby", SceneManager.ActiveSceneName);
@@ -175,7 +175,7 @@ public sealed class SceneSwitchTests : IDisposable
         var liveBlocks = ObjectGenerator.Instance.currentActivatedObjects.Select(n => n.GetComponent<BackBlocking>()).OfType<BackBlocking>().ToList();
         Assert.Equal(popups.backBlockingList.OrderBy(b => b.GetHashCode()), liveBlocks.OrderBy(b => b.GetHashCode()));
         Assert.All(popups.backBlockingList, b => Assert.Same(b.popup, popups.openedPopupList.ElementAt(popups.backBlockingList.ToList().IndexOf(b))));
-        Assert.False(Input.Locked);
+        Assert.Equal(0, Input.LockCount);
         Assert.Equal(0, ShellTestScenes.Root.EscapePresses);
     }
 
@@ -205,23 +205,25 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.True(hitTester.Enabled);
     }
 
-    [Fact]
-    public void The_back_key_goes_to_the_top_popup_first_then_to_the_scene()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.MouseBack)]
+    public void The_back_key_goes_to_the_top_popup_first_then_to_the_scene(Key back)
     {
         var root = ShellTestScenes.Root;
         var popups = PopupManager.Instance;
 
-        _host.PressKey(Key.Escape);
+        _host.PressKey(back);
         Assert.Equal(1, root.EscapePresses);
 
         var stuck = popups.Open(E_Popup.PopupNotice, null)!;
         stuck.canBackButtonClose = false;
-        _host.PressKey(Key.Escape);
+        _host.PressKey(back);
         Assert.Same(stuck, popups.GetCurrentPopup());
         Assert.Equal(1, root.EscapePresses);
 
         var top = popups.Open(E_Popup.PopupAsk, null)!;
-        _host.PressKey(Key.Escape);
+        _host.PressKey(back);
         Assert.Same(stuck, popups.GetCurrentPopup());
         Assert.NotSame(top, popups.GetCurrentPopup());
         Assert.Equal(1, root.EscapePresses);
