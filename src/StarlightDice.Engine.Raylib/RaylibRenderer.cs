@@ -110,7 +110,7 @@ public sealed class RaylibRenderer : IDisposable
                     if (!string.IsNullOrEmpty(c.Text) && c.Color.A > 0)
                     {
                         // P3 is the top-left of the run's line box.
-                        var origin = box.ScreenToWindow(c.P3);
+                        var origin = _box.ScreenToWindow(c.P3);
                         var tint = ToRl(c.Color);
                         _fonts.Draw(c.Font, c.Text, origin, c.FontSize, tint);
                         if (c.Bold)

@@ -7,7 +7,8 @@ namespace StarlightDice.DataTool;
 /// <summary>
 /// Serves a folder of sheets on loopback the way the publishing service does, so the game's download can be
 /// tried locally: GET /spreadsheets/d/e/{key}/pub?gid={gid}&amp;single=true&amp;output=csv. Sheet id 0 is the
-/// version sheet; the others are looked up in it.
+/// version sheet; the others are looked up in it. It also gives the empty answer the game's connectivity check
+/// asks the host for (GET /generate_204), so a game pointed here counts as online.
 /// </summary>
 public sealed class SheetServer : IDisposable
 {
@@ -63,6 +64,11 @@ public sealed class SheetServer : IDisposable
 
     private (int status, string body) Lookup(Uri? url)
     {
+        if (url?.AbsolutePath == Services.Connectivity.ConnectivitySettings.DefaultPath)
+        {
+            return (204, "");
+        }
+
         if (url is null || url.AbsolutePath != $"/spreadsheets/d/e/{_key}/pub")
         {
             return (404, "no such document");

@@ -119,7 +119,7 @@ public sealed class HeadlessBattle : IDisposable
         }
     }
 
-    private sealed class SilentAudioDevice : IAudioDevice
+    internal sealed class SilentAudioDevice : IAudioDevice
     {
         public bool IsAvailable => false;
 

@@ -398,9 +398,10 @@ public sealed class Animator : Component
                     continue;
                 }
 
-                foreach (var c in tr.Conditions)
+                var used = tr.Conditions;
+                for (var k = 0; k < used.Count; k++)
                 {
-                    var index = _controller.IndexOfParameter(c.Parameter);
+                    var index = _controller.IndexOfParameter(used[k].Parameter);
                     if (_controller.Parameters[index].Type == AnimatorParameterType.Trigger)
                     {
                         _values[index] = 0f; // used up
@@ -413,10 +414,13 @@ public sealed class Animator : Component
         }
     }
 
+    // Checked every frame for every transition that could fire: indexed, so no enumerator is boxed.
     private bool ConditionsHold(AnimatorTransition tr)
     {
-        foreach (var c in tr.Conditions)
+        var conditions = tr.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             var index = _controller!.IndexOfParameter(c.Parameter);
             if (index < 0)
             {

@@ -48,6 +48,7 @@ internal static class EngineState
         Time.Reset();
         WallClock.Reset();
         GameRandom.Reset();
+        VisualRandom.Reset();
         MainThread.Clear();
         Resources.ResetCache();
         Diagnostics.Log.ResetOnceKeys();

@@ -5,7 +5,7 @@ namespace StarlightDice.Engine.Rendering;
 /// <summary>
 /// A simple burst: <see cref="Count"/> particles leave the node's position at once, each in a random direction
 /// inside the spread and at a random speed, fall under gravity, and grow or shrink and change colour over their
-/// life. Directions and speeds come from <see cref="GameRandom"/>, so a seeded run repeats exactly.
+/// life. Directions and speeds come from <see cref="VisualRandom"/>, so a seeded run repeats exactly.
 /// </summary>
 public sealed class ParticleBurst : Renderer
 {
@@ -65,8 +65,8 @@ public sealed class ParticleBurst : Renderer
         var origin = Node.Position;
         for (var i = 0; i < n; i++)
         {
-            var angle = (Direction + GameRandom.Range(-Spread / 2f, Spread / 2f)) * (MathF.PI / 180f);
-            var speed = GameRandom.Range(MinSpeed, MaxSpeed);
+            var angle = (Direction + VisualRandom.Range(-Spread / 2f, Spread / 2f)) * (MathF.PI / 180f);
+            var speed = VisualRandom.Range(MinSpeed, MaxSpeed);
             _particles[i] = new Particle
             {
                 Position = origin,

@@ -1,6 +1,6 @@
 namespace StarlightDice.Engine;
 
-/// <summary>The game's one random source; seedable so tests and replays repeat.</summary>
+/// <summary>The game's one source of rolls (dice, coin flips, targets); seedable so tests and replays repeat. Looks draw from <see cref="VisualRandom"/>.</summary>
 public static class GameRandom
 {
     private static Random _random = new();

@@ -152,12 +152,12 @@ public sealed class ShakeTween : Tween
         _start = _get();
         var moves = Math.Max(2, (int)(_vibrato * Duration));
         _offsets = new Vector3[moves + 1];
-        var angle = GameRandom.Range(0f, 360f);
+        var angle = VisualRandom.Range(0f, 360f);
         for (var i = 1; i < moves; i++)
         {
             if (i > 1)
             {
-                angle = angle - 180f + GameRandom.Range(-_randomness, _randomness);
+                angle = angle - 180f + VisualRandom.Range(-_randomness, _randomness);
             }
 
             var size = _fadeOut ? (moves - i) / (float)moves : 1f;
@@ -165,7 +165,7 @@ public sealed class ShakeTween : Tween
             var direction = new Vector3(MathF.Cos(radians), MathF.Sin(radians), 0f);
             if (!_ignoreZ)
             {
-                direction.Z = GameRandom.Range(-1f, 1f);
+                direction.Z = VisualRandom.Range(-1f, 1f);
                 direction = Vector3.Normalize(direction);
             }
 

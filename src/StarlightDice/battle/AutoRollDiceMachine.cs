@@ -6,7 +6,8 @@ namespace StarlightDice.Battle;
 /// <summary>
 /// Rolls the hero's dice by itself, <see cref="rollDelay"/> seconds after each slot turn switches it on: each die
 /// shows a face drawn from the game's random source, or, with a <see cref="script"/>, the scripted action ids of
-/// that turn (cycled). It stands where the player's dice machine goes and speaks the same events.
+/// that turn (cycled). It stands where the player's dice machine goes and speaks the same events, and like it
+/// rolls no dice while a popup is open.
 /// </summary>
 public sealed class AutoRollDiceMachine : Component, IDiceMachine
 {
@@ -93,6 +94,13 @@ public sealed class AutoRollDiceMachine : Component, IDiceMachine
         }
 
         var manager = GameManager.Instance;
+
+        // Like the player's dice these wait while a popup is open, and give the player the whole delay again after it.
+        if (manager.popups is { IsPopupOpen: true })
+        {
+            _activeSince = Time.GameTime;
+            return;
+        }
 
         // A won or lost stage rolls no more.
         if (manager.IsGameOver || manager.IsGameClear)

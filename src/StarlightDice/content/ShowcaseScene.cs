@@ -180,6 +180,10 @@ public static class ShowcaseScene
         {
             camera.ScreenMaterial = Material.SoftFocus(2.5f, 0.8f, new Color(1f, 0.85f, 0.7f));
         }
+        else if (Settings.Get("showcase.screenMaterial", "") == "broken")
+        {
+            camera.ScreenMaterial = new Material(new Shader("broken", "#version 330\nvoid main() { this is not glsl; }\n"));
+        }
 
         var audio = canvasNode.AddComponent<AudioSource>();
         audio.Clip = Resources.Load<AudioClip>("Sounds/BGM/bgm_lobby_1");

@@ -24,21 +24,29 @@ public sealed partial class SlotMachine
     /// <summary>The per-frame gate: the dice answer touches only while the machine is active and no popup is open.</summary>
     public void SlotContol()
     {
-        if (!IsInputOpen())
+        var open = IsInputOpen();
+        if (!open && _gateOpen)
         {
-            // A popup or the roll took the dice away mid-press: the held die goes home and the press counts for nothing.
+            // A popup took the dice away mid-press: the held die goes home and the press counts for nothing. Only
+            // when the gate closes, so that whoever drives the dice under a popup (the tutorial) keeps its drag.
             clickingReel = null;
             if (selectedReel is not null)
             {
                 ReelPositionReset();
             }
+        }
 
+        _gateOpen = open;
+        if (!open)
+        {
             return;
         }
 
         SlotControl_LockReel();
         SlotControl_MoveReel(null);
     }
+
+    private bool _gateOpen;
 
     private bool IsInputOpen() =>
         isSlotActive && (!PopupManager.HasLiveInstance || PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null);

@@ -69,17 +69,28 @@ public sealed class SlotReel_Dice : SlotReel
             yield break;
         }
 
-        _tumbleFrom = iconParent.LocalRotation;
-        _rollCount++;
-        _landed = false;
-        SoundManager.Instance.PlaySFX(E_SFX.roll_dice);
-        anim.SetTrigger(RollTrigger);
+        StartRollAnimation();
         yield return WaitForEndOfFrame.Instance;
         yield return new WaitForSeconds(anim.GetCurrentStateLength(0));
 
         // However the animation went, the die ends resting on its face.
         Land();
         iconParent.LocalPosition = new Vector3(0, 0, iconParent.LocalPosition.Z);
+    }
+
+    /// <summary>Starts the "RollDice" state from the face shown now toward the face of <see cref="SlotReel.resultIndex"/>.</summary>
+    public void StartRollAnimation()
+    {
+        if (anim is null || iconParent is null)
+        {
+            return;
+        }
+
+        _tumbleFrom = iconParent.LocalRotation;
+        _rollCount++;
+        _landed = false;
+        SoundManager.Instance.PlaySFX(E_SFX.roll_dice);
+        anim.SetTrigger(RollTrigger);
     }
 
     /// <summary>The landing point of the roll: from here on the die shows its face.</summary>

@@ -140,17 +140,22 @@ public sealed class ObjectGenerator : ComponentSingleton<ObjectGenerator>
         }
     }
 
-    /// <summary>Takes back every handed-out object that is not persistent; done before a scene is replaced.</summary>
+    /// <summary>
+    /// Takes back every handed-out object that is not persistent; done before a scene is replaced. Objects of a scene
+    /// still being built in the background belong to the scene coming in, not to the one leaving, and stay.
+    /// </summary>
     public void ReturnActivatingObjects()
     {
         foreach (var obj in currentActivatedObjects.ToArray())
         {
-            if (!obj.IsPersistent)
+            if (!obj.IsPersistent && !IsInSceneBeingBuilt(obj))
             {
                 UnActiveObject(obj);
             }
         }
     }
+
+    private static bool IsInSceneBeingBuilt(Node obj) => !obj.IsDestroyed && obj.Scene is { IsLoaded: false, IsPersistent: false };
 
     /// <summary>The oldest free clone of the template that is still alive.</summary>
     private Node? TakeFree(Node template)

@@ -81,7 +81,7 @@ public abstract class SceneClass : Component
 
     protected override void Update()
     {
-        if (!Input.BackKeyDown || Loading.IsLoadingNow || SceneControlManager.IsSwitchingNow)
+        if (!Input.BackKeyDown || Loading.IsLoadingNow || SceneControlManager.IsSwitchingNow || Services.Ads.AdNetworkManager.IsAdvertCovering)
         {
             return;
         }

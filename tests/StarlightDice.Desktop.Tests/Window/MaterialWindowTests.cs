@@ -16,7 +16,7 @@ public sealed class MaterialWindowTests
         soft.WaitForExit(20);
         Assert.Equal(0, soft.ExitCode);
         Assert.DoesNotContain(soft.Lines, l => l.Contains("did not compile", StringComparison.Ordinal));
-        Assert.Equal(45, soft.Lines.Count(l => l.Contains("Showcase: captured", StringComparison.Ordinal)));
+        Assert.Equal(45, soft.CountLines("Showcase: captured"));
 
         // Only the capture on show and the camera's two buffers are alive at the end.
         Assert.Contains(soft.Lines, l => l.Contains("GPU pictures alive at quit: 1 captures, 2 off-screen", StringComparison.Ordinal));
@@ -25,13 +25,14 @@ public sealed class MaterialWindowTests
         var a = Png.Read(Path.Combine(plain.DataDir, "plain.png"));
         var b = Png.Read(Path.Combine(soft.DataDir, "soft.png"));
 
-        // The sky between the title and the button: the blur takes the edge off the stars.
-        var sharp = Detail(a, 10, 165, 340, 285);
-        var blurred = Detail(b, 10, 165, 340, 285);
-        Assert.True(blurred < sharp * 0.7, $"Detail {blurred:F0} with the soft focus against {sharp:F0} without.");
-
-        // The vignette darkens the corners of the world.
-        Assert.True(Mean(b, 0, 0, 24, 24) < Mean(a, 0, 0, 24, 24) * 0.8, "The top-left corner did not darken.");
+        // Pass 2 reads what pass 1 wrote: its vignette darkens the corners of the world and its warm tint takes blue out
+        // of the night sky, and neither would show over an empty picture. (The moving hero, die and twinkles make the
+        // blur itself a poor thing to measure across two runs; the still sky is compared.)
+        var (plainCorner, softCorner) = (Mean(a, 0, 0, 24, 24), Mean(b, 0, 0, 24, 24));
+        Assert.True(softCorner < plainCorner * 0.8, $"The top-left corner did not darken: {softCorner:F1} against {plainCorner:F1}.");
+        Assert.True(softCorner > 2, "The world came out black.");
+        var (plainBlue, softBlue) = (BlueOverRed(a, 0, 300, 90, 400), BlueOverRed(b, 0, 300, 90, 400));
+        Assert.True(softBlue < plainBlue * 0.85, $"No warm tint: blue/red {softBlue:F2} against {plainBlue:F2}.");
 
         // The thumbnail burns at its threshold with cyan edges (a colour the scene has nowhere else).
         var edges = Count(b, 205, 405, 280, 525, p => p.G > 200 && p.B > 190 && p.R < 170);
@@ -39,18 +40,39 @@ public sealed class MaterialWindowTests
         Assert.Equal(0, Count(a, 205, 405, 280, 525, p => p.G > 200 && p.B > 190 && p.R < 170));
     }
 
-    private static double Detail(Png png, int x0, int y0, int x1, int y1)
+    [WindowFact]
+    public void A_shader_that_does_not_compile_is_logged_once_and_the_camera_draws_without_it()
     {
-        double sum = 0;
+        using var plain = ShowcaseProcess.Start("--frames", "40", "--no-audio", "--screenshot", "plain.png");
+        plain.WaitForExit(20);
+        using var broken = ShowcaseProcess.Start("--frames", "40", "--no-audio", "--screenshot", "broken.png", "--set", "showcase.screenMaterial=broken");
+        broken.WaitForExit(20);
+        Assert.Equal(0, broken.ExitCode);
+        Assert.Equal(1, broken.CountLines("Shader 'broken' pass 0 did not compile"));
+
+        // The camera's buffers went with the material.
+        Assert.Equal(1, broken.CountLines("GPU pictures alive at quit: 0 captures, 0 off-screen"));
+
+        // The world draws as it does with no material: the still sky keeps its brightness and colour.
+        var a = Png.Read(Path.Combine(plain.DataDir, "plain.png"));
+        var b = Png.Read(Path.Combine(broken.DataDir, "broken.png"));
+        Assert.Equal(Mean(a, 0, 0, 24, 24), Mean(b, 0, 0, 24, 24), 0);
+        Assert.Equal(BlueOverRed(a, 0, 300, 90, 400), BlueOverRed(b, 0, 300, 90, 400), 1);
+    }
+
+    private static double BlueOverRed(Png png, int x0, int y0, int x1, int y1)
+    {
+        double blue = 0, red = 0;
         for (var y = y0; y < y1; y++)
         {
-            for (var x = x0; x < x1 - 1; x++)
+            for (var x = x0; x < x1; x++)
             {
-                sum += Math.Abs(Luma(png[x, y]) - Luma(png[x + 1, y])) + Math.Abs(Luma(png[x, y]) - Luma(png[x, y + 1]));
+                blue += png[x, y].B;
+                red += png[x, y].R;
             }
         }
 
-        return sum;
+        return blue / Math.Max(1, red);
     }
 
     private static double Mean(Png png, int x0, int y0, int x1, int y1)

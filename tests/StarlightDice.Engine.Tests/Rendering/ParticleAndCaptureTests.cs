@@ -33,7 +33,7 @@ public sealed class ParticleAndCaptureTests : IDisposable
     [Fact]
     public void A_burst_flies_falls_fades_and_dies_and_repeats_under_the_same_seed()
     {
-        GameRandom.Seed(7);
+        VisualRandom.Seed(7);
         var burst = Burst();
         burst.Play();
         Assert.True(burst.IsAlive);
@@ -49,7 +49,7 @@ public sealed class ParticleAndCaptureTests : IDisposable
         Assert.False(burst.IsAlive);
         Assert.Equal(0, _host.DrawList.Count);
 
-        GameRandom.Seed(7);
+        VisualRandom.Seed(7);
         var again = Burst();
         again.Play();
         _host.RunFor(0.2f + (1 / 60f));

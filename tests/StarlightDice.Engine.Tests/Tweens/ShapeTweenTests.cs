@@ -50,7 +50,7 @@ public sealed class ShapeTweenTests : IDisposable
     [InlineData(1f, 2f, 30, 45f)]
     public void A_shake_stays_within_its_strength_and_ends_exactly_where_it_started(float duration, float strength, int vibrato, float randomness)
     {
-        GameRandom.Seed(7);
+        VisualRandom.Seed(7);
         var start = new Vector3(1.5f, -2f, -10f);
         var camera = new Node("camera") { Position = start };
         var shake = camera.DoShakePosition(duration, strength, vibrato, randomness);

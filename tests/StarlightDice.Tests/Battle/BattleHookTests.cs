@@ -97,6 +97,21 @@ public sealed class BattleHookTests : IDisposable
         Assert.Equal(1, _popups.OptionOpened);
     }
 
+    [Fact]
+    public void The_dice_wait_while_a_popup_is_open()
+    {
+        var m = Start(startDialog: 0, script: [1, 1, 1]);
+        _popups.IsPopupOpen = true;
+        _f.Host.RunFor(2f);
+        Assert.Equal(0, _f.Dice.rollCount);
+        Assert.IsType<GameState_SlotTurn>(m.CurrentPhase);
+        _popups.IsPopupOpen = false;
+        _f.Host.RunFor(_f.Dice.rollDelay - 0.05f);
+        Assert.Equal(0, _f.Dice.rollCount);
+        _f.Host.RunFor(0.1f);
+        Assert.Equal(1, _f.Dice.rollCount);
+    }
+
     [Theory]
     [InlineData(450, 1000, 6.25f)]
     [InlineData(720, 1280, 5f)]

@@ -240,13 +240,19 @@ public sealed class TurnLoopTests : IDisposable
     }
 
     [Fact]
-    public void A_battle_replays_from_its_seed()
+    public void A_battle_replays_from_its_seed_with_or_without_a_camera_to_shake()
     {
-        static string Play(int seed)
+        static string Play(int seed, bool camera = false)
         {
             using var f = new BattleFixture();
             GameRandom.Seed(seed);
-            var m = f.Start(1);
+            var m = f.Start(1, m =>
+            {
+                if (camera)
+                {
+                    m.gameCamera = new Node("Camera").AddComponent<StarlightDice.Engine.Rendering.Camera>();
+                }
+            });
             var trace = new List<string>();
             for (var turn = 0; turn < 12 && !m.Ended; turn++)
             {
@@ -261,6 +267,9 @@ public sealed class TurnLoopTests : IDisposable
         var first = Play(7);
         Assert.Equal(first, Play(7));
         Assert.NotEqual(first, Play(8));
+
+        // Shakes are looks: they must not draw from the rolls.
+        Assert.Equal(first, Play(7, camera: true));
     }
 
     private sealed class NoSequenceHero : Hero

@@ -74,4 +74,38 @@ public sealed class TurnTimingTests : IDisposable
         Assert.InRange(ended - begun, BattleFixture.MoveLength, BattleFixture.MoveLength + 0.1);
         Assert.All(m.enemies.Zip(before), p => Assert.NotEqual(p.Second, p.First.currentPos));
     }
+
+    [Fact]
+    public void A_refused_move_plays_the_walk_in_place_for_its_whole_length()
+    {
+        var m = _f.Start(_f.AddMap(5, 5, (2, 0), "-2,2,5,1"), [5, 1, 1]);
+        var hero = _f.Hero;
+        var place = hero.Node.Position;
+        double start = 0, end = 0;
+        m.AddEvent(EventType.Slot_End, () => start = Time.GameTime);
+        m.AddEvent(EventType.Hero_End, () => end = Time.GameTime);
+        _f.RunUntilPhase<GameState_HeroTurn>();
+        _f.Host.RunUntil(() => hero.anim!.CurrentStateName == "move");
+        _f.RunUntilPhase<GameState_EnemyTurn>();
+        Assert.Equal(new GamePos(2, 0), hero.currentPos);
+        Assert.Equal(place, hero.Node.Position);
+        Assert.InRange(end - start, 0.5 + 1.2, 0.5 + 1.2 + 0.15);
+    }
+
+    [Fact]
+    public void Thorns_bite_when_the_move_starts_before_the_hero_is_seen_to_walk()
+    {
+        _f.Start(_f.AddMap(5, 5, (0, 0), "-2,2,5,1", "0,1,1,1"));
+        _f.Dice.Enabled = false;
+        var hero = _f.Hero;
+        var from = hero.Node.Position;
+        var up = (GameAction)GameDataManager.GetGameAction(new ActionData(2, 1));
+        up.Action(hero);
+        Assert.Equal(5, hero.hp);
+        Assert.Equal(from, hero.Node.Position);
+        Assert.False(up.isActionEnd);
+        _f.Host.RunFor(BattleFixture.MoveLength + 0.05f);
+        Assert.True(up.isActionEnd);
+        Assert.Equal(_f.Board.GamePosToVector(hero, new GamePos(0, 1)), hero.Node.Position);
+    }
 }

@@ -90,7 +90,12 @@ internal sealed class SheetTestServer : IDisposable
 
                 int status;
                 string body;
-                if (path != $"/spreadsheets/d/e/{Key}/pub" || !_sheets.TryGetValue(gid, out var sheet))
+                if (path == "/generate_204")
+                {
+                    // The connectivity check's question to the host.
+                    (status, body) = (204, "");
+                }
+                else if (path != $"/spreadsheets/d/e/{Key}/pub" || !_sheets.TryGetValue(gid, out var sheet))
                 {
                     (status, body) = (404, "<html><body><h1>Not Found</h1></body></html>");
                 }

@@ -254,6 +254,40 @@ public sealed class SlotMachineTests : IDisposable
         Assert.True(_f.Machine.reels[0].coll!.Enabled);
     }
 
+    [Fact]
+    public void Under_a_popup_whoever_drives_the_drag_itself_keeps_it_and_the_excluded_die_stays_put()
+    {
+        // As the tutorial does under its highlight: the machine's own gate is closed, the drag is driven directly.
+        PopupManager.Instance.Open(E_Popup.PopupNotice, null);
+        _f.Host.Step();
+        var excluded = _f.Machine.reels[2];
+        void Frame()
+        {
+            _f.Host.Step();
+            _f.Machine.SlotControl_MoveReel(excluded);
+        }
+
+        _f.Host.PointerPress(At(2), Time.RealtimeSinceStartup);
+        Frame();
+        Assert.Null(_f.Machine.selectedReel);
+        _f.Host.PointerRelease(At(2), Time.RealtimeSinceStartup);
+        Frame();
+
+        _f.Host.PointerPress(At(1), Time.RealtimeSinceStartup);
+        Frame();
+        for (var i = 0; i < 40 && _f.Order == "012"; i++)
+        {
+            _f.Host.PointerMove(At(0));
+            Frame();
+        }
+
+        Assert.Equal("102", _f.Order);
+        Assert.NotNull(_f.Machine.selectedReel);
+        _f.Host.PointerRelease(At(0), Time.RealtimeSinceStartup);
+        Frame();
+        Assert.Null(_f.Machine.selectedReel);
+    }
+
     [Theory]
     [InlineData(Key.Digit1, "L--")]
     [InlineData(Key.Digit2, "-L-")]

@@ -42,6 +42,29 @@ public sealed class ShellNoticeTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_a_video_on_screen_without_reward_and_reaches_the_scene_only_afterwards()
+    {
+        SimulatedAdService.Use(new SimulatedAdService(failRate: 0, seed: 1) { WaitForEvents = true });
+        StarlightDice.Tests.Shell.ShellTestScenes.Start(_host);
+        var root = StarlightDice.Tests.Shell.ShellTestScenes.Root;
+        var facade = AdNetworkManager.Instance;
+        _host.RunFor(3);
+        var granted = 0;
+
+        Assert.True(facade.ShowRewardAd(() => granted++));
+        _host.RunFor(1);
+        _host.PressKey(Engine.Input.Key.Escape);
+        _host.RunFor(0.5f);
+
+        Assert.Null(SimulatedAdService.Shared.Showing);
+        Assert.Equal((0, 0), (granted, root.EscapePresses));
+
+        _host.PressKey(Engine.Input.Key.Escape);
+        _host.Step();
+        Assert.Equal(1, root.EscapePresses);
+    }
+
+    [Fact]
     public void The_review_flow_shows_the_loading_overlay_and_a_page_the_browser_cannot_open_in_a_notice()
     {
         UrlOpener.Use(new RecordingUrlOpener { FailWith = "xdg-open could not be started" });

@@ -87,6 +87,36 @@ public sealed class SceneSwitchTests : IDisposable
     }
 
     [Fact]
+    public void Pooled_objects_the_incoming_scene_takes_while_it_is_built_stay_with_it()
+    {
+        Resources.RegisterTemplate("Test/Star", () => new Node("Star"));
+        var template = Resources.Load<Node>("Test/Star")!;
+        Node? star = null;
+        var leaving = ObjectGenerator.Instance.GenerateObject(template, null)!;
+        SceneManager.RegisterBuilder("Game", _ =>
+        {
+            var list = new Node("List");
+            star = ObjectGenerator.Instance.GenerateObject(template, list);
+            list.AddComponent<RecordingSceneRoot>();
+        });
+        try
+        {
+            _manager.LoadSceneAsync(E_SCENE.Game, LoadingType.Fade_Default, 0, 0);
+            _host.RunUntil(() => !_manager.IsSwitching);
+
+            Assert.False(leaving.ActiveSelf);
+            Assert.NotNull(star);
+            Assert.True(star.ActiveInHierarchy);
+            Assert.Equal("List", star.Parent!.Name);
+            Assert.Contains(star, ObjectGenerator.Instance.currentActivatedObjects);
+        }
+        finally
+        {
+            ShellTestScenes.Register();
+        }
+    }
+
+    [Fact]
     public void A_switch_without_a_look_takes_no_frames_for_cover_and_reveal()
     {
         RecordingSceneRoot.Calls.Clear();

@@ -104,6 +104,23 @@ public sealed class PopupManagerTests : IDisposable
     }
 
     [Fact]
+    public void Popups_and_back_blocks_animate_on_real_time_while_the_game_is_stopped()
+    {
+        Time.TimeScale = 0f;
+        var popup = _popups.Open(E_Popup.PopupNotice, null)!;
+        var block = _popups.backBlockingList.Peek();
+        _host.RunFor(0.35f);
+        Assert.Equal(Vector3.One, popup.Node.LocalScale);
+        Assert.Equal(popup.colorBackBlock, block.image!.Color);
+
+        popup.OnPopupClose();
+        _host.RunFor(0.35f);
+        Assert.False(popup.Node.ActiveSelf);
+        Assert.False(block.Node.ActiveSelf);
+        Assert.Empty(ObjectGenerator.Instance.currentActivatedObjects);
+    }
+
+    [Fact]
     public void A_popup_that_cannot_overlap_hides_the_one_below_until_it_closes()
     {
         var below = _popups.Open(E_Popup.PopupNotice, null)!;

@@ -21,6 +21,7 @@ public sealed class AdNetworkManager : ComponentSingleton<AdNetworkManager>
     public Action? rewardCallback;
 
     private bool _rewardAdOnScreen;
+    private bool _interstitialOnScreen;
     private bool _initialised;
 
     /// <summary>Makes the network of facades created from now on (tests); null goes back to the simulated one.</summary>
@@ -28,6 +29,12 @@ public sealed class AdNetworkManager : ComponentSingleton<AdNetworkManager>
 
     /// <summary>A rewarded video was shown and has not been closed yet.</summary>
     public bool IsRewardAdOnScreen => _rewardAdOnScreen;
+
+    /// <summary>
+    /// A full-screen advert covers the game: the back key belongs to it (it closes the advert), not to the scene
+    /// or its popups underneath.
+    /// </summary>
+    public static bool IsAdvertCovering => HasLiveInstance && (_instance!._rewardAdOnScreen || _instance._interstitialOnScreen);
 
     protected override void Awake()
     {
@@ -56,7 +63,16 @@ public sealed class AdNetworkManager : ComponentSingleton<AdNetworkManager>
     /// <summary>The banner's height in the units of <paramref name="canvasScaler"/>'s canvas; 0 while there is no banner.</summary>
     public float CalculateBannerHeight(ICanvasUnits canvasScaler) => adNetwork.GetBannerHeight(canvasScaler);
 
-    public bool ShowInterstitial() => adNetwork.ShowInterstitial();
+    public bool ShowInterstitial()
+    {
+        if (_rewardAdOnScreen || _interstitialOnScreen)
+        {
+            return false;
+        }
+
+        _interstitialOnScreen = adNetwork.ShowInterstitial();
+        return _interstitialOnScreen;
+    }
 
     /// <summary>
     /// Shows a rewarded video; <paramref name="callback"/> runs once, in a later frame, when the video reports its
@@ -66,9 +82,9 @@ public sealed class AdNetworkManager : ComponentSingleton<AdNetworkManager>
     public bool ShowRewardAd(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_rewardAdOnScreen)
+        if (_rewardAdOnScreen || _interstitialOnScreen)
         {
-            Log.Info("Rewarded advert asked for while one is on screen: ignored.");
+            Log.Info("Rewarded advert asked for while an advert is on screen: ignored.");
             return false;
         }
 
@@ -104,7 +120,11 @@ public sealed class AdNetworkManager : ComponentSingleton<AdNetworkManager>
             GrantReward();
         }
 
-        adNetwork.IsInterstitialWatchingComplete();
+        if (adNetwork.IsInterstitialWatchingComplete())
+        {
+            _interstitialOnScreen = false;
+        }
+
         adNetwork.IsBannerClicked();
 
         if (adNetwork.IsRewardAdClosed())

@@ -176,20 +176,41 @@ public sealed class SimulatedAdvertTests
     }
 
     [Fact]
-    public void A_video_asked_for_over_an_interstitial_ends_unrewarded_and_leaves_the_facade_free()
+    public void While_an_interstitial_covers_the_screen_no_video_is_asked_for_and_the_player_is_not_told_of_a_missing_one()
     {
         using var ads = new AdFixture();
         var facade = ads.StartAndLoad();
-        var granted = 0;
 
         Assert.True(facade.ShowInterstitial());
-        Assert.True(facade.ShowRewardAd(() => granted++));
-        ads.Host.RunFor(0.5f);
+        Assert.True(AdNetworkManager.IsAdvertCovering);
+        Assert.False(facade.ShowRewardAd(() => { }));
+        Assert.Empty(ads.Notices);
+
+        ads.Host.RunUntil(() => ads.Sdk.Showing is { CountdownDone: true }, 10);
+        ads.ClickClose();
+        ads.Host.RunFor(0.2f);
+        Assert.False(AdNetworkManager.IsAdvertCovering);
+        Assert.True(facade.ShowRewardAd(() => { }));
+    }
+
+    [Fact]
+    public void A_video_shown_by_the_network_over_another_advert_ends_at_once_unrewarded()
+    {
+        using var ads = new AdFixture();
+        var network = new AdNetwork_Simulated(ads.Sdk);
+        network.Init();
+        ads.Host.RunFor(3);
+        var closed = 0;
+        ads.Sdk.RewardedVideo.OnAdClosed += () => Interlocked.Increment(ref closed);
+
+        Assert.True(network.ShowInterstitial());
+        Assert.True(network.ShowRewardAd());
+        ads.Host.Step();
 
         Assert.Equal(SimulatedAdKind.Interstitial, ads.Sdk.Showing!.Kind);
-        Assert.False(facade.IsRewardAdOnScreen);
-        ads.Host.RunFor(10);
-        Assert.Equal(0, granted);
+        Assert.Equal(1, closed);
+        Assert.True(network.IsRewardAdClosed());
+        Assert.False(network.IsRewardAdWatchingComplete());
     }
 
     [Fact]

@@ -180,6 +180,19 @@ public sealed class NetVerifierTests : IDisposable
         Assert.Equal(["Network status: Error", lines[1], "Network status: PendingVerification", "Network status: NetVerified"], lines);
     }
 
+    [Fact]
+    public void A_game_pointed_at_the_data_tools_local_sheets_counts_as_online()
+    {
+        using var sheets = new StarlightDice.DataTool.SheetServer(Path.GetTempPath(), "key", LoopbackServer.FreePort());
+        sheets.Start();
+        Settings.Use(SettingsTable.Load(null, null, null, ["--set", $"spec.host={sheets.Prefix.TrimEnd('/')}"]));
+        var manager = Start();
+
+        RunUntilSettled(manager);
+
+        Assert.Equal(NetStatus.NetVerified, manager.CurrentNetStatus);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("ftp://example.org/")]

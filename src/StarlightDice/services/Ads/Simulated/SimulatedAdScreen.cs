@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 
@@ -158,6 +159,12 @@ public sealed class SimulatedAdScreen : Component
         _service.Tick(Time.RealTime);
         SyncBanner();
         SyncFullScreen();
+
+        // The back key closes a full-screen advert once it may be closed, as on a phone.
+        if (_shownAd is { CanClose: true } && Input.BackKeyDown)
+        {
+            OnCloseClicked();
+        }
     }
 
     private void SyncBanner()
