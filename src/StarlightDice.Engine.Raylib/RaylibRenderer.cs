@@ -39,7 +39,11 @@ public sealed class RaylibRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
+        _textureOf = TextureOf;
     }
+
+    // Made once: a method group handed over per quad would allocate a delegate each time.
+    private readonly Func<Picture, Texture2D?> _textureOf;
 
     /// <summary>Shader programs of the materials drawn.</summary>
     public RaylibMaterials Materials { get; } = new();
@@ -313,7 +317,7 @@ public sealed class RaylibRenderer : IDisposable
             uv = new Vector4(0, 0, 1, 1);
         }
 
-        var shaded = c.Material is { } material && Materials.Begin(material, c.Pass, source, TextureOf);
+        var shaded = c.Material is { } material && Materials.Begin(material, c.Pass, source, _textureOf);
         if (premultiplied)
         {
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -56,6 +56,9 @@ public sealed class ParticleBurst : Renderer
     /// <summary>Particles are born on a circle of this radius (world units) around the node, in their direction.</summary>
     public float Radius { get; set; }
 
+    /// <summary>Particles are also born anywhere in a rectangle of this size (world units) centred on the node.</summary>
+    public Vector2 Area { get; set; }
+
     /// <summary>Edge length in world units at birth and at death.</summary>
     public float StartSize { get; set; } = 0.3f;
 
@@ -92,7 +95,27 @@ public sealed class ParticleBurst : Renderer
         _cycleTime = 0;
         _carry = 0;
         _emitting = Rate > 0 || Loop;
+        ReserveFor(ExpectedAlive());
         Emit(Count);
+    }
+
+    /// <summary>The most particles a cycle keeps alive at once: bursts whose lives overlap, and the rate's share.</summary>
+    private int ExpectedAlive()
+    {
+        var life = Math.Max(0f, Lifetime);
+        var bursts = Loop ? (int)MathF.Ceiling(life / Math.Max(1e-4f, Duration)) + 1 : 1;
+        var streamed = (int)MathF.Ceiling(Math.Max(0f, Rate) * (Loop ? life : Math.Min(life, Math.Max(0f, Duration)))) + 2;
+        return (Math.Max(0, Count) * bursts) + streamed;
+    }
+
+    // Sized when it starts playing, so a running emitter does not grow its buffer frame by frame.
+    private void ReserveFor(int n)
+    {
+        n = Math.Min(n, Math.Max(1, MaxParticles));
+        if (_particles.Length < n)
+        {
+            Array.Resize(ref _particles, n);
+        }
     }
 
     /// <summary>Ends the emission; the particles alive fly on to the end of their lives.</summary>
@@ -115,9 +138,12 @@ public sealed class ParticleBurst : Renderer
             var angle = (Direction + VisualRandom.Range(-Spread / 2f, Spread / 2f)) * (MathF.PI / 180f);
             var speed = VisualRandom.Range(MinSpeed, MaxSpeed);
             var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
+            var spot = Area == Vector2.Zero
+                ? Vector3.Zero
+                : new Vector3(VisualRandom.Range(-0.5f, 0.5f) * Area.X, VisualRandom.Range(-0.5f, 0.5f) * Area.Y, 0) * scale;
             _particles[_alive++] = new Particle
             {
-                Position = origin + (dir * (Radius * scale)),
+                Position = origin + spot + (dir * (Radius * scale)),
                 Velocity = dir * speed,
                 Age = 0,
             };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -21,20 +22,51 @@ public static class BattleLooks
 
     private static readonly Color[] CloudTints =
     [
-        Color.FromHex("#E9E4FF").WithAlpha(0.22f),
-        Color.FromHex("#CFF3E4").WithAlpha(0.2f),
-        Color.FromHex("#FFE1F0").WithAlpha(0.2f),
-        Color.FromHex("#DDE8FF").WithAlpha(0.18f),
+        Color.FromHex("#E9E4FF").WithAlpha(0.32f),
+        Color.FromHex("#CFF3E4").WithAlpha(0.3f),
+        Color.FromHex("#FFE1F0").WithAlpha(0.3f),
+        Color.FromHex("#DDE8FF").WithAlpha(0.28f),
     ];
+
+    /// <summary>
+    /// The setting "battle.screenFx": "on" (the vignette, the hurt pulse on a hit), "off" (none: slow GPUs,
+    /// comparisons) or "hurt" (the two-pass hurt pulse held on, for measuring it).
+    /// </summary>
+    public static string ScreenFx => Settings.Get("battle.screenFx", "on").Trim().ToLowerInvariant();
+
+    /// <summary>Sparkles of stardust falling through each sky per second (setting "battle.stardust"); they live 4 s.</summary>
+    public static int StardustRate => Math.Clamp(Settings.GetInt("battle.stardust", 8), 0, 500);
+
+    public const float StardustLife = 4f;
 
     public static void Build(Camera battleCamera, Camera uiCamera, TextWidget stageLabel)
     {
+        if (ScreenFx != "off")
+        {
+            BuildScreen(battleCamera, holdHurt: ScreenFx == "hurt");
+        }
+
+        BuildFlights(battleCamera, uiCamera, stageLabel);
+    }
+
+    private static void BuildScreen(Camera battleCamera, bool holdHurt)
+    {
         var post = battleCamera.Node.AddComponent<PostProcessingCamera>();
+        if (holdHurt)
+        {
+            post.material = ScreenMaterials.HurtPulse().SetFloat("pulse", 0.3f);
+            return;
+        }
+
         post.material = ScreenMaterials.Vignette();
         var flash = battleCamera.Node.AddComponent<HurtFlash>();
         flash.screen = post;
         flash.calm = post.material;
         flash.hurt = ScreenMaterials.HurtPulse();
+    }
+
+    private static void BuildFlights(Camera battleCamera, Camera uiCamera, TextWidget stageLabel)
+    {
 
         var effects = new Node("Effects") { LocalPosition = new Vector3(0, 0, EffectDepth), Layer = LayerMask.NameToLayer("UI") };
         var manager = effects.AddComponent<EffectManager>();
@@ -56,7 +88,7 @@ public static class BattleLooks
         [
             (-1.2f, 3.1f, 1.25f, -0.22f),
             (2.4f, 1.4f, 0.9f, -0.34f),
-            (0.6f, -2.3f, 1.1f, -0.16f),
+            (0.6f, 3.9f, 0.8f, -0.16f),
         ];
         for (var i = 0; i < clouds.Length; i++)
         {
@@ -71,6 +103,34 @@ public static class BattleLooks
             move.PontoDeDestino = -CloudWrap;
             move.PontoOriginal = CloudWrap;
         }
+
+        BuildStardust(background, tint);
+    }
+
+    /// <summary>Faint sparkles drifting down the sky, born anywhere across its upper half, in additive light.</summary>
+    private static void BuildStardust(Node background, Color tint)
+    {
+        var dust = new Node("Stardust", background) { LocalPosition = new Vector3(0, 2.4f, -0.2f) }.AddComponent<ParticleBurst>();
+        dust.Picture = Resources.Load<Picture>("Particles/sparkle");
+        dust.Count = 0;
+        dust.Rate = StardustRate;
+        dust.Loop = true;
+        dust.Duration = 2f;
+        dust.MaxParticles = 512;
+        dust.Area = new Vector2(6.2f, 4.6f);
+        dust.Direction = -90f;
+        dust.Spread = 50f;
+        dust.MinSpeed = 0.05f;
+        dust.MaxSpeed = 0.25f;
+        dust.Lifetime = StardustLife;
+        dust.StartSize = 0.16f;
+        dust.EndSize = 0.04f;
+        dust.FadeIn = 0.3f;
+        dust.StartColor = tint.WithAlpha(0.9f);
+        dust.EndColor = tint.WithAlpha(0f);
+        dust.Blend = DrawBlend.Additive;
+        dust.SortingOrder = -98;
+        dust.PlayOnEnable = dust.Rate > 0;
     }
 
     private static void Puff(Node cloud, Picture? picture, Vector2 at, Vector2 size, Color tint)

@@ -1,5 +1,6 @@
 using StarlightDice.Battle;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Fx;
@@ -32,6 +33,7 @@ public sealed class HurtFlash : Component
 
         _left = seconds;
         screen.material = hurt;
+        Log.Info("Hurt pulse");
         hurt.SetFloat("pulse", 1f);
     }
 
