@@ -105,6 +105,7 @@ public static class GameScene
         manager.slotMachine = dice;
         manager.popups = new BattlePopups();
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;
     }
 
@@ -211,6 +212,7 @@ public static class GameScene
             sprite.Size = new Vector2(height * 720f / 1280f, height);
             sprite.SortingOrder = -100;
             node.AddComponent<SelectBackground>().chapterNum = chapter;
+            BattleLooks.BuildSky(node, chapter);
         }
     }
 
