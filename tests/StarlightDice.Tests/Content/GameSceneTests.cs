@@ -15,7 +15,7 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose() => _host?.Dispose();
 
     /// <summary>A fresh host (statics back to their start) with the game scene loaded and its first frame run.</summary>
-    private GameManager_Practice Load(int chapter, int seed = 7)
+    private GameManager_Normal Load(int chapter, int seed = 7)
     {
         _host?.Dispose();
         _host = new HeadlessHost();
@@ -25,7 +25,7 @@ public sealed class GameSceneTests : IDisposable
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         _host.Step();
-        return SceneManager.FindFirst<GameManager_Practice>()!;
+        return SceneManager.FindFirst<GameManager_Normal>()!;
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class GameSceneTests : IDisposable
                     dice.slotStartButton!.Press();
                 }
 
-                return dice.rollCount >= 12 || manager.battleLost || manager.chapterCleared;
+                return dice.rollCount >= 12 || manager.IsGameOver || GameManager.recentClearChapter != -1;
             }, 60f);
 
             Assert.Contains("move", states);
