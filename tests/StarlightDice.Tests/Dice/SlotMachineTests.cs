@@ -172,6 +172,8 @@ public sealed class SlotMachineTests : IDisposable
         _f.Host.Step();
         Assert.Same(a, _f.Machine.selectedReel);
         Assert.False(a.coll!.Enabled);
+        int Order(SlotReel r) => r.Node.GetComponentInChildren<Engine.Rendering.DieCube>()!.SortingOrder;
+        Assert.True(Order(a) > Order(b), "the held die is drawn over the others");
 
         // The die trails the pointer: it moves toward it but not all the way in one frame.
         _f.Host.PointerMove(Vector2.Lerp(from, to, 0.3f));
@@ -198,6 +200,7 @@ public sealed class SlotMachineTests : IDisposable
         _f.Host.RunFor(0.35f);
         Assert.Null(_f.Machine.selectedReel);
         Assert.True(a.coll.Enabled);
+        Assert.Equal(Order(b), Order(a));
         Assert.InRange(a.Node.LocalPosition.X, -0.01f, 0.01f);
         Assert.InRange(_f.ScreenOf(a).X, to.X - 0.5f, to.X + 0.5f);
         Assert.Equal("---", _f.Locks);
@@ -430,6 +433,27 @@ public sealed class SlotMachineTests : IDisposable
         _f.Machine.slotStartButton!.Press();
         _f.RunToNextSlotTurn();
         Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void Locked_input_and_a_destroyed_machine_leave_the_dice_and_the_battle_alone()
+    {
+        Input.Lock();
+        _f.Host.PressKey(Key.Digit1);
+        _f.Host.PressKey(Key.Space);
+        _f.Tap(At(1), 0.03);
+        Input.Unlock();
+        _f.Host.Step();
+        Assert.Equal("---", _f.Locks);
+        Assert.True(_f.Machine.isSlotActive);
+
+        Node.Destroy(_f.Machine.Node);
+        _f.Host.Step();
+        _f.Manager.PlayEvent(EventType.Hero_Info_Change);
+        _f.Manager.PlayEvent(EventType.Init_Game);
+        Assert.Null(_f.Manager.eventList[EventType.Init_Game]);
+        Assert.Null(_f.Manager.eventList[EventType.Hero_Info_Change]);
+        _f.Host.AssertNoUnexpectedErrors();
     }
 
     /// <summary>Euler angles as the rotations they stand for.</summary>
