@@ -104,6 +104,7 @@ public static class GameScene
         manager.heroHpBar = hud.HpBar;
         manager.slotMachine = dice;
         manager.popups = new BattlePopups();
+        manager.gameTutorialList = [new Screens.Tutorial.Tutorial_FirstGame_1()];
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
         BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;

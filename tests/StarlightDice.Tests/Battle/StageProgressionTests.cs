@@ -133,7 +133,7 @@ public sealed class StageProgressionTests : IDisposable
         Assert.Equal(0, m.stageClearCount);
         Assert.Equal(0, _f.LinesWith("begins: STAGE"));
 
-        _f.Top<Screens.Dialog.PopupCharacterDialog>()!.SkipDialog();
+        _f.Top<global::StarlightDice.Screens.Dialog.PopupCharacterDialog>()!.SkipDialog();
         Assert.Equal(1, m.stageClearCount);
         m.StartNextStage();
         _f.Host.RunFor(0.7f);
