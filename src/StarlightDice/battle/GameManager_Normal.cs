@@ -46,8 +46,14 @@ public sealed class GameManager_Normal : GameManager
             // Saved before the fade, so leaving during it keeps the stage.
             player.SaveData();
             _nextStageReady = stage;
-            StartNextStage();
             SoundManager.Instance.PlaySFX(E_SFX.stage_clear);
+
+            // With the upgrade offered, its closing starts the next stage.
+            if (!OfferDiceUpgrade(stage))
+            {
+                StartNextStage();
+            }
+
             return;
         }
 
@@ -59,6 +65,21 @@ public sealed class GameManager_Normal : GameManager
         Log.Info($"Chapter {currentChapter} cleared.");
         AppReviewManager.GoToReview_API(null);
         popups?.OpenChapterClear();
+    }
+
+    /// <summary>
+    /// The dice upgrade after every <c>DICE_UPGRADE_EVERY</c>-th won stage (option table; 1, every stage, by
+    /// default; 0 never); true when it opened.
+    /// </summary>
+    private bool OfferDiceUpgrade(int clearedStages)
+    {
+        var every = OptionDataManager.GetDiceUpgradeEvery();
+        if (every <= 0 || clearedStages % every != 0 || hero?.heroData is not { } data || popups is null)
+        {
+            return false;
+        }
+
+        return popups.OpenDiceUpgrade(data);
     }
 
     /// <summary>

@@ -20,4 +20,7 @@ public interface IBattlePopups
 
     /// <summary>The chapter-clear popup of the chapter just played.</summary>
     void OpenChapterClear();
+
+    /// <summary>The dice upgrade on <paramref name="hero"/> (the battle's own record); true when it opened.</summary>
+    bool OpenDiceUpgrade(HeroData hero);
 }

@@ -16,4 +16,15 @@ public sealed class BattlePopups : IBattlePopups
     public void OpenGameOver() => PopupManager.Instance.Open(E_Popup.PopupGameOver, null);
 
     public void OpenChapterClear() => PopupManager.Instance.Open(E_Popup.PopupChapterClear, null);
+
+    public bool OpenDiceUpgrade(HeroData hero)
+    {
+        if (PopupManager.Instance.Open(E_Popup.PopupDiceUpgrade, null)?.Node.GetComponent<Dice.PopupDiceUpgrade>() is not { } popup)
+        {
+            return false;
+        }
+
+        popup.InitData(hero);
+        return true;
+    }
 }

@@ -104,7 +104,9 @@ public static class GameScene
         manager.heroHpBar = hud.HpBar;
         manager.slotMachine = dice;
         manager.popups = new BattlePopups();
+        manager.gameTutorialList = [new Screens.Tutorial.Tutorial_FirstGame_1()];
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;
     }
 
@@ -211,6 +213,7 @@ public static class GameScene
             sprite.Size = new Vector2(height * 720f / 1280f, height);
             sprite.SortingOrder = -100;
             node.AddComponent<SelectBackground>().chapterNum = chapter;
+            BattleLooks.BuildSky(node, chapter);
         }
     }
 

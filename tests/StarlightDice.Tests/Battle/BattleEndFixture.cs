@@ -87,7 +87,10 @@ public sealed class BattleEndFixture : IDisposable, ILogSink
     private static string Slime((int x, int y) start) => $"{start.x + 1},{start.y},1,1";
 
     /// <summary>Starts the battle of a chapter with the game scene's popups, a fade image and a dice script.</summary>
-    public GameManager_Normal Start(int chapter, params int[][] script)
+    public GameManager_Normal Start(int chapter, params int[][] script) => Start(chapter, 0, script);
+
+    /// <summary>As <see cref="Start(int, int[][])"/>, with the dice upgrade after every <paramref name="upgradeEvery"/>-th won stage (0: never).</summary>
+    public GameManager_Normal Start(int chapter, int upgradeEvery, params int[][] script)
     {
         Fade = new Node("Fade").AddComponent<Image>();
         Fade.Color = new Engine.Rendering.Color(0, 0, 0, 0);
@@ -96,6 +99,9 @@ public sealed class BattleEndFixture : IDisposable, ILogSink
             LocalizingStringManager.Instance.InitLocalizing();
             m.popups = new BattlePopups();
             m.fadeUI = Fade;
+
+            // These battles go from stage to stage unasked; the dice upgrade between them has its own tests.
+            OptionDataManager.options["DICE_UPGRADE_EVERY"] = upgradeEvery.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }, script);
         return Manager;
     }

@@ -22,8 +22,13 @@ public sealed class GameSceneTests : IDisposable
         Preferences.Use(PreferencesStore.InMemory());
         GameRandom.Seed(seed);
         InGameDataStorage.SelectChapter(chapter);
+
+        // A player past the first-game tutorial, whose battle goes from stage to stage without the dice upgrade.
+        StarlightDice.Player.PlayerDataManager.Instance.LoadData();
+        StarlightDice.Player.PlayerDataManager.Instance.userData!.stageData.highScore[1] = 1;
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
+        StarlightDice.Data.OptionDataManager.options["DICE_UPGRADE_EVERY"] = "0";
         _host.Step();
         return SceneManager.FindFirst<GameManager_Normal>()!;
     }
