@@ -83,9 +83,7 @@ public sealed class DialogWindowTests
     private static Png Capture(ulong window, string name)
     {
         var path = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "-depth", "8", "PNG24:" + path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     // Where only the portrait of a box can be (beside its panel, above the bottom edge), count warm or green pixels:

@@ -113,9 +113,7 @@ public sealed class ScrollGalleryWindowTests
     {
         Directory.CreateDirectory(ShotDir);
         var path = Path.Combine(ShotDir, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", Id(window), path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     /// <summary>Gold pixels (the on pictures' badge) in a 60-pixel square around a point.</summary>

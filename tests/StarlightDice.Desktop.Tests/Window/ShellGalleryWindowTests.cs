@@ -134,9 +134,7 @@ public sealed class ShellGalleryWindowTests
     {
         Directory.CreateDirectory(ShotDir);
         var path = Path.Combine(ShotDir, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", Id(window), path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     /// <summary>Mean brightness (0–255) of a 40-pixel square around a point.</summary>

@@ -80,9 +80,7 @@ public sealed class TypicalRoadWindowTests
     private static Png Capture(ulong window, string name)
     {
         var path = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), "-depth", "8", "PNG24:" + path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     private static int Count(Png shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
