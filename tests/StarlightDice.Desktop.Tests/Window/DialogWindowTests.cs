@@ -6,7 +6,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class DialogWindowTests
 {
     /// <summary>Where the screenshots stay for a look after the run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-dialog-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("dialog-shots");
 
     [WindowFact]
     public void The_first_prologue_plays_to_its_end_by_key_presses_with_portraits_on_both_sides()

@@ -7,7 +7,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class DiceWindowTests
 {
     /// <summary>Where the screenshots are kept for looking at them after a run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-dice-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("dice-shots");
 
     private const int Width = 720;
     private const int Height = 1280;

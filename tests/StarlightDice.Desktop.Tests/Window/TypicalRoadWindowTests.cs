@@ -9,7 +9,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 /// </summary>
 public sealed class TypicalRoadWindowTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-road-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("road-shots");
 
     [WindowFact]
     public void Title_touch_lobby_play_chapter_1_battle_and_back_to_the_lobby()
