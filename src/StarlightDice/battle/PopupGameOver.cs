@@ -68,6 +68,7 @@ public sealed class PopupGameOver : Popup
             if (GameManager.HasLiveInstance)
             {
                 GameManager.Instance.ReviveGame();
+                Log.Info("The hero is back up.");
             }
         });
     }

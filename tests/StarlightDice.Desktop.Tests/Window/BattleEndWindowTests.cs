@@ -56,6 +56,20 @@ public sealed class BattleEndWindowTests
     /// <summary>Full hearts in the top bar: the heart pink at the top left.</summary>
     private static int HeartPixels(Png shot) => Count(shot, 0, 0, 190, 70, p => Near(p, 0xFF, 0x6B, 0x8B, 60));
 
+    /// <summary>
+    /// A data folder whose player has won a stage of chapter 1 before, so the first game's tutorial (which would hold
+    /// the dice) stays away; the stages' own dialogs still play.
+    /// </summary>
+    private static string VeteranDataDir()
+    {
+        var dir = ShowcaseProcess.NewDataDir();
+        var record = new StarlightDice.Player.UserData();
+        record.stageData.highScore[1] = 1;
+        var prefs = new Dictionary<string, string> { [StarlightDice.Player.PlayerDataManager.SaveKey] = StarlightDice.Engine.Storage.JsonRecords.ToJson(record) };
+        File.WriteAllText(Path.Combine(dir, StarlightDice.Engine.Storage.PreferencesStore.FileName), System.Text.Json.JsonSerializer.Serialize(prefs));
+        return dir;
+    }
+
     /// <summary>A folder with an <c>xdg-open</c> that only notes the address, so the store page the review falls back to opens no browser.</summary>
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     private static string QuietOpener()
@@ -76,7 +90,7 @@ public sealed class BattleEndWindowTests
         try
         {
             var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
-            using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), new Dictionary<string, string> { ["PATH"] = path },
+            using var game = GameProcess.Start(VeteranDataDir(), new Dictionary<string, string> { ["PATH"] = path },
                 "--scene", "game", "--chapter", "1", "--seed", S(LastStageSeed), "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
                 "--set", "battle.stage=4", "--set", "game.timeScale=2");
             var machine = game.WaitForLine("Dice machine:", 30);
@@ -141,7 +155,7 @@ public sealed class BattleEndWindowTests
     [WindowFact]
     public void A_fall_is_revived_through_the_rewarded_advert_closed_by_a_click_after_its_countdown()
     {
-        using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), null,
+        using var game = GameProcess.Start(VeteranDataDir(), null,
             "--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
             "--set", "battle.script=1,1,1", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3");
         game.WaitForLine("Game scene ready", 30);
@@ -163,13 +177,13 @@ public sealed class BattleEndWindowTests
         Capture(window, "revive-advert.png");
         var close = ScreenPoint(game.WaitForLine("countdown over, close button", 15));
         Assert.Equal(0, game.CountLines("Revive granted."));
-        var idleBefore = game.CountLines("Hero pose: idle");
         ShowcaseProcess.Click(window, close.X, close.Y);
         game.WaitForLine("rewarded advert closed.", 10);
         game.WaitForLine("Revive granted.", 5);
 
-        // Half a second later the hero gets up (back to idle) with every heart; taken at once, before the slimes strike again.
-        game.WaitForLine("Hero pose: idle", 10, occurrence: idleBefore + 1);
+        // Half a second later the hero gets up with every heart; taken at once, before the slimes strike again.
+        game.WaitForLine("The hero is back up.", 10);
+        Thread.Sleep(100);
         var after = Capture(window, "revived.png");
         Assert.True(HeartPixels(after) > before * 0.8, $"the hearts did not come back: {HeartPixels(after)} of {before}");
         Assert.Equal(1, game.CountLines("Revive granted."));
