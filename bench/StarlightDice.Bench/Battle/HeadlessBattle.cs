@@ -57,7 +57,7 @@ public sealed class HeadlessBattle : IDisposable
         board.background = new Node("Background", board.Node).AddComponent<GameBackground>();
         Dice = new Node("Dice").AddComponent<AutoRollDiceMachine>();
         Dice.rollDelay = 0;
-        Manager = new Node("GameManager").AddComponent<GameManager_Practice>();
+        Manager = new Node("GameManager").AddComponent<GameManager_Normal>();
         Manager.slotMachine = Dice;
         Time.TimeScale = 100f;
         Host.Step();
@@ -69,7 +69,7 @@ public sealed class HeadlessBattle : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameManager_Practice Manager { get; }
+    public GameManager_Normal Manager { get; }
 
     public AutoRollDiceMachine Dice { get; }
 
