@@ -13,7 +13,7 @@ namespace StarlightDice.Tests.Fx;
 public sealed class BattleLooksTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly GameManager_Practice _manager;
+    private readonly GameManager_Normal _manager;
 
     public BattleLooksTests()
     {
@@ -23,7 +23,7 @@ public sealed class BattleLooksTests : IDisposable
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         _host.Step();
-        _manager = SceneManager.FindFirst<GameManager_Practice>()!;
+        _manager = SceneManager.FindFirst<GameManager_Normal>()!;
         _host.RunFor(0.5f);
     }
 
