@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -103,6 +105,15 @@ public sealed class PopupHighlight : Popup
         }
 
         PlaceHint(viewporPos.Y);
+        LogPlace(node.Position, size, descKey);
+    }
+
+    // The window tests find the frame by this line.
+    private void LogPlace(Vector3 world, Vector2 size, string descKey)
+    {
+        var screen = camera is not null ? camera.WorldToScreenPoint(world) : world;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Highlight: frame at screen {screen.X:F0},{screen.Y:F0}, {size.X:F0} x {size.Y:F0}, hint '{descKey}', tap {(onClickChecker is null ? "none" : "set")}."));
     }
 
     // The hint goes above a frame in the lower half of the screen and below one in the upper half.
