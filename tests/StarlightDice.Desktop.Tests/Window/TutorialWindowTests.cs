@@ -57,10 +57,14 @@ public sealed class TutorialWindowTests
             Thread.Sleep(500);
             var shot = Capture(window, name);
 
-            // Around the frame the battle is dimmed; inside it is not, and the starlight border runs along it.
-            var inside = Brightness(shot, frame.X, frame.Y, 12);
-            var outside = Brightness(shot, Math.Clamp(frame.X + 330, 10, Width - 10), Math.Clamp(frame.Y - 330, 10, Height - 10), 12);
-            Assert.True(inside > outside, $"{name}: inside {inside:F0} is not brighter than the dimmed outside {outside:F0}");
+            // The starlight border along the frame's top edge, and the battle dimmed well away from the frame.
+            var size = Regex.Match(frame.Line, @"(\d+) x (\d+)");
+            var (w, h) = (int.Parse(size.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(size.Groups[2].Value, CultureInfo.InvariantCulture));
+            var top = frame.Y - (h / 2);
+            var border = shot.Count(frame.X - (w / 2) + 10, top - 6, frame.X + (w / 2) - 10, top + 1, p => p.R > 200 && p.G > 170 && p.B < 150);
+            Assert.True(border > w * 2, $"{name}: only {border} border pixels along the top of the frame");
+            var far = frame.Y > Height / 2 ? 150 : Height - 150;
+            Assert.True(Brightness(shot, 40, far, 30) < 90, $"{name}: the battle at 40,{far} is not dimmed ({Brightness(shot, 40, far, 30):F0})");
             return shot;
         }
 
@@ -143,8 +147,9 @@ public sealed class TutorialWindowTests
         Capture(window, "upgrade-2-changed.png");
         ShowcaseProcess.PressKey("Escape");
         game.WaitForLine("Stage 2 of chapter 1 begins", 10);
-        game.WaitForLine("Slot turn", 10, occurrence: game.CountLines("Slot turn") + 1);
-        Thread.Sleep(1300);
+
+        // The new stage's slot turn starts with its map; the fade back takes a moment more.
+        Thread.Sleep(1500);
         ShowcaseProcess.PressKey("1");
         game.WaitForLine("Dice locks: L--", 10);
         ShowcaseProcess.Click(window, start.X, start.Y);
