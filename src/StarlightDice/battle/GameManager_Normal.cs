@@ -37,6 +37,7 @@ public sealed class GameManager_Normal : GameManager
     protected override void OnGameClear()
     {
         var stage = stageClearCount;
+        Log.Info($"Stage {stage} of chapter {currentChapter} won.");
         var player = PlayerDataManager.Instance;
         player.StageClear(currentChapter, stage, totalMapIDList[stage - 1]);
         var stageCount = GameDataManager.GetChapterData(currentChapter)?.stage_count ?? totalMapIDList.Count;

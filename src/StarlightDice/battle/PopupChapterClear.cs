@@ -16,11 +16,16 @@ public sealed class PopupChapterClear : Popup
     public TextWidget? textChapterName;
     public Node? textNextChapterOpened;
 
+    /// <summary>The way back to the lobby (its position is logged for the window tests).</summary>
+    public Button? buttonLobby;
+
     public PopupChapterClear()
     {
         canBackButtonClose = false;
         useBackBlockClose = false;
     }
+
+    protected override void OnOpenAnimationEnd() => ScreenPoints.Log("Chapter clear popup open: lobby button", buttonLobby);
 
     public override void OnPopupShow()
     {

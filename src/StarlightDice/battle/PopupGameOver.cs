@@ -38,6 +38,9 @@ public sealed class PopupGameOver : Popup
         SoundManager.Instance.PauseBGM();
     }
 
+    // Where the revive button ended up, for the window tests.
+    protected override void OnOpenAnimationEnd() => ScreenPoints.Log("Game over popup open: revive button", buttonRevive);
+
     public void OnClickRevive()
     {
         if (_revived)

@@ -45,8 +45,7 @@ public static class BattleEndPopupTemplates
         var next = Widgets.Label(panel, "NextChapterOpened", Widgets.Pick("다음 챕터가 열렸어요!", "The next chapter is open!", "次のチャプターが開きました！"),
             30, Widgets.Secondary, new(0, -140), new(PopupTemplates.PanelWidth - 80, 50));
         popup.textNextChapterOpened = next.Node;
-        var lobby = ToLobby(panel, new(0, -240));
-        lobby.Node.Name = "ToLobby";
+        popup.buttonLobby = ToLobby(panel, new(0, -240));
         return root;
     }
 

@@ -54,8 +54,10 @@ public static class GameScene
     public static GameManager_Normal Build()
     {
         // Opened directly, the scene brings up what the first scene would have: the app shell (pool, popups), the
-        // tables and the player record (the stage dialogs play only until a stage is cleared).
+        // adverts (the revive needs a loaded video), the tables and the player record (the stage dialogs play only
+        // until a stage is cleared).
         ShellHolder.Ensure();
+        _ = Services.Ads.AdNetworkManager.Instance;
         EnsureGameData();
         if (Player.PlayerDataManager.Instance.userData is null)
         {
@@ -104,6 +106,7 @@ public static class GameScene
         manager.popups = new BattlePopups();
         manager.gameTutorialList = [new Screens.Tutorial.Tutorial_FirstGame_1()];
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;
     }
 
@@ -210,6 +213,7 @@ public static class GameScene
             sprite.Size = new Vector2(height * 720f / 1280f, height);
             sprite.SortingOrder = -100;
             node.AddComponent<SelectBackground>().chapterNum = chapter;
+            BattleLooks.BuildSky(node, chapter);
         }
     }
 
