@@ -8,7 +8,7 @@ public sealed class BattleLooksWindowTests
     private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-looks-shots");
 
     private static GameProcess StartBattle(string dataDir, params string[] extra) =>
-        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", .. extra]);
+        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", "--set", "tutorial.firstGame=false", .. extra]);
 
     private static Png Screenshot(string name, params string[] extra)
     {
