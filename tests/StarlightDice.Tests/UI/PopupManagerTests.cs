@@ -243,7 +243,8 @@ public sealed class PopupManagerTests : IDisposable
         }
         finally
         {
-            Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), () => PopupTemplates.BuildPlain(E_Popup.PopupHighlight, "Tip"));
+            // Back to the real template: templates outlive the test, and the tutorial's tests open this one.
+            Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
         }
     }
 
