@@ -66,6 +66,7 @@ public static class StageSimulator
             Time.TimeScale = TimeScale;
 
             host.Step();
+            manager.AddEvent(GameManager.EventType.Slot_End, tally.Snapshot);
             manager.AddEvent(GameManager.EventType.Hero_End, tally.OnHeroEnd);
             manager.AddEvent(GameManager.EventType.Enemy_End, tally.OnEnemyEnd);
             var frameCap = (turnCap + 1) * 64;
@@ -149,11 +150,23 @@ public static class StageSimulator
         private int _hp;
         private int _shield;
 
-        public void OnHeroEnd()
+        public void Snapshot()
         {
             var hero = GameManager.Instance.GetHero();
             _hp = hero?.hp ?? 0;
             _shield = hero?.shield ?? 0;
+        }
+
+        // No enemy acts in the hero's turn: what the hero lost there, a trap took.
+        public void OnHeroEnd()
+        {
+            var lost = _hp - (GameManager.Instance.GetHero()?.hp ?? 0);
+            if (lost > 0)
+            {
+                damage[0] = damage.GetValueOrDefault(0) + lost;
+            }
+
+            Snapshot();
         }
 
         public void OnEnemyEnd()
