@@ -58,7 +58,7 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase [scroll|dialog|shell]  open the showcase scene (the default until the game's scenes exist), or a
+          --showcase [scroll|dialog|shell]  open the showcase scene instead of the game, or a
                                  gallery of it (scroll: the long list, the pages, the sound switches; dialog: the story dialog;
                                  shell: the scene transitions, the loading overlay and the popups)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch

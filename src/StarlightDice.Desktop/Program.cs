@@ -124,6 +124,8 @@ public static class Program
         DialogShowcaseScene.Register();
         ShellGalleryScene.Register();
         GameScene.Register();
+        FirstLoadScene.Register();
+        LobbyScene.Register();
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -139,7 +141,8 @@ public static class Program
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
-            : ShowcaseScene.Name);
+            : options.Showcase ? ShowcaseScene.Name
+            : FirstLoadScene.Name);
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }

@@ -155,7 +155,7 @@ public static class DiceMachineTemplate
         const float row = 42f;
         var panel = Widgets.Box(holder, "Panel", new(0.5f, 0), Vector2.Zero, new(300, (row * DieCube.FaceCount) + 24));
         panel.Pivot = new Vector2(0.5f, 0);
-        var background = Widgets.Fill(panel, "UI/rounded_white", Color.FromHex("#1B1F3B").WithAlpha(0.94f));
+        var background = Widgets.Fill(panel, "UI/rounded_white", Color.FromHex("#1B1F3B"));
         background.RaycastTarget = false;
         var icons = new Image[DieCube.FaceCount];
         var names = new TextWidget[DieCube.FaceCount];

@@ -137,7 +137,7 @@ public static class GameScene
     }
 
     /// <summary>Opened directly (not after the boot), the scene reads the built-in tables itself.</summary>
-    private static void EnsureGameData()
+    internal static void EnsureGameData()
     {
         if (GameDataManager.mapList.Count > 0)
         {

@@ -66,10 +66,11 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
         _ => defaultFont,
     };
 
-    /// <summary>The text of <paramref name="key"/>; a missing key stays visible as "Key : " and the key.</summary>
-    public string GetLangValue(string key)
+    /// <summary>The text of <paramref name="key"/>; a missing key stays visible as "Key : " and the key. A none key (an
+    /// empty cell of a downloaded row) answers as a missing one.</summary>
+    public string GetLangValue(string? key)
     {
-        if (!dicStringByKey.TryGetValue(key, out var row))
+        if (key is null || !dicStringByKey.TryGetValue(key, out var row))
         {
             return "Key : " + key;
         }
@@ -79,10 +80,10 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
 
     /// <summary>The text of <paramref name="key"/> with {0} = <paramref name="param"/>. A missing key shows as in
     /// <see cref="GetLangValue"/>, unformatted: a key holding braces must not turn the visible fallback into a crash.</summary>
-    public string GetLangValueParam(string key, object? param) =>
-        dicStringByKey.ContainsKey(key) ? string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param) : GetLangValue(key);
+    public string GetLangValueParam(string? key, object? param) =>
+        key is not null && dicStringByKey.ContainsKey(key) ? string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param) : GetLangValue(key);
 
-    public void SetLangValue(TextWidget text, string key)
+    public void SetLangValue(TextWidget text, string? key)
     {
         SetFont(text);
         text.Text = GetLangValue(key);
@@ -95,7 +96,7 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
         text.Text = textString;
     }
 
-    public void SetLangValueParam(TextWidget text, string key, object? param)
+    public void SetLangValueParam(TextWidget text, string? key, object? param)
     {
         SetFont(text);
         text.Text = GetLangValueParam(key, param);

@@ -31,8 +31,12 @@ public static class OptionDataManager
             ? value
             : defaultValue;
 
+    /// <summary>
+    /// The option's text, or <paramref name="defaultValue"/> when it is absent. An empty cell counts as absent: a download
+    /// reads it as none, the cache writes none as "", and both must give the same answer.
+    /// </summary>
     public static string GetStringOption(string id, string defaultValue) =>
-        options.TryGetValue(id, out var text) && text is not null ? text : defaultValue;
+        options.TryGetValue(id, out var text) && !string.IsNullOrEmpty(text) ? text : defaultValue;
 
     public static bool GetBoolOption(string id, bool defaultValue) =>
         options.TryGetValue(id, out var text) && bool.TryParse(text, out var value) ? value : defaultValue;

@@ -83,7 +83,7 @@ public sealed class SpecObstacle
     public string? resource_name;
 }
 
-public sealed class SpecChapter
+public sealed class SpecChapter : UI.ScrollData
 {
     public int chapter_id;
     public string? chapter_name;

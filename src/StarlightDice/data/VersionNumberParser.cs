@@ -26,7 +26,9 @@ public static class VersionNumberParser
         var a = int.Parse(splitVersion[0], NumberStyles.Integer, inv);
         var b = int.Parse(splitVersion[1], NumberStyles.Integer, inv);
         var c = int.Parse(splitVersion[2], NumberStyles.Integer, inv);
-        return unchecked((a * 10000) + (b * 100) + c);
+        // Saturated: "300000.0.0" must not wrap round to a negative number and compare as older than 0.0.0.
+        var number = (a * 10000L) + (b * 100L) + c;
+        return (int)Math.Clamp(number, int.MinValue, int.MaxValue);
     }
 
     /// <summary>As <see cref="StringToVersionNumber"/>, cached, and 0 for an absent or malformed text.</summary>

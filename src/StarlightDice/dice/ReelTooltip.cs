@@ -67,25 +67,28 @@ public sealed class ReelTooltip : Component
         }
 
         var pointer = Input.PointerPosition;
-        if (machine.GetReelAt(pointer) is { } reel)
+        var target = machine.GetReelAt(pointer);
+        if (target is null)
         {
-            var top = reel.coll is { } coll ? coll.Size.Y * 0.5f * MathF.Abs(reel.Node.LossyScale.Y) : 0f;
-            above = reel.Node.Position + new Vector3(0, top * 1.3f, 0);
-            return reel;
-        }
-
-        var world = machine.gameUICamera?.ScreenToWorldPoint(new Vector3(pointer, 0)) ?? new Vector3(pointer, 0);
-        foreach (var info in machine.infoUI)
-        {
-            var rect = RectTransform.Of(info.Node).GetWorldRect();
-            if (info.shownReel is not null && world.X >= rect.XMin && world.X <= rect.XMax && world.Y >= rect.YMin && world.Y <= rect.YMax)
+            var world = machine.gameUICamera?.ScreenToWorldPoint(new Vector3(pointer, 0)) ?? new Vector3(pointer, 0);
+            foreach (var info in machine.infoUI)
             {
-                above = new Vector3((rect.XMin + rect.XMax) * 0.5f, rect.YMax, info.Node.Position.Z);
-                return info.shownReel;
+                var rect = RectTransform.Of(info.Node).GetWorldRect();
+                if (world.X >= rect.XMin && world.X <= rect.XMax && world.Y >= rect.YMin && world.Y <= rect.YMax)
+                {
+                    target = info.shownReel;
+                }
             }
         }
 
-        return null;
+        // Above the die either way, so the tooltip never hides the die it names.
+        if (target is not null)
+        {
+            var top = target.coll is { } coll ? coll.Size.Y * 0.5f * MathF.Abs(target.Node.LossyScale.Y) : 0f;
+            above = target.Node.Position + new Vector3(0, top * 1.3f, 0);
+        }
+
+        return target;
     }
 
     private void Show(SlotReel reel)

@@ -8,8 +8,8 @@ public sealed partial class SlotMachine
 {
     private void DesktopControl()
     {
-        // Behind the same gate as the touches; a die being dragged is left alone.
-        if (!IsInputOpen() || selectedReel is not null)
+        // Behind the same gate as the touches, and not while input is locked (a scene switch); a die being dragged is left alone.
+        if (!IsInputOpen() || Input.Locked || selectedReel is not null)
         {
             return;
         }
@@ -28,7 +28,7 @@ public sealed partial class SlotMachine
             }
         }
 
-        if (Input.GetKeyDown(Key.MouseRight) && !Input.Locked && GetTouchReel() is { } reel)
+        if (Input.GetKeyDown(Key.MouseRight) && GetTouchReel() is { } reel)
         {
             SetReelLock(reel);
         }

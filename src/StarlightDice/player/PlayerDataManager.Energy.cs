@@ -24,7 +24,7 @@ public sealed partial class PlayerDataManager
             return;
         }
 
-        Data.commonData.energy += amount;
+        Data.commonData.energy = Saturated((long)Data.commonData.energy + amount);
         PlayEvent(EventType.Energy_Change);
     }
 
@@ -32,7 +32,7 @@ public sealed partial class PlayerDataManager
     {
         var common = Data.commonData;
         var before = common.energy;
-        common.energy = before - amount;
+        common.energy = Saturated((long)before - amount);
         var cap = OptionDataManager.GetMaxEnergy();
         if (before >= cap && common.energy < cap)
         {
@@ -65,13 +65,13 @@ public sealed partial class PlayerDataManager
             return;
         }
 
-        Data.commonData.coin += amount;
+        Data.commonData.coin = Saturated((long)Data.commonData.coin + amount);
         PlayEvent(EventType.Coin_Change);
     }
 
     public void UseCoin(int amount)
     {
-        Data.commonData.coin -= amount;
+        Data.commonData.coin = Saturated((long)Data.commonData.coin - amount);
         PlayEvent(EventType.Coin_Change);
     }
 
@@ -135,6 +135,9 @@ public sealed partial class PlayerDataManager
     }
 
     private static void CancelReminders() => LocalNotifications.Current.CancelAll();
+
+    // Counters stop at the ends of int instead of wrapping round to the other sign.
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private static DateTime AddSecondsSafely(DateTime start, int seconds)
     {

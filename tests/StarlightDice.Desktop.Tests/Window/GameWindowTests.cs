@@ -214,19 +214,5 @@ public sealed class GameWindowTests
         Math.Abs(p.R - r) + Math.Abs(p.G - g) + Math.Abs(p.B - b) <= by;
 
     private static int Count(Png shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y++)
-        {
-            for (var x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x++)
-            {
-                if (test(shot[x, y]))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
-    }
+        => shot.Count(x0, y0, x1, y1, test);
 }

@@ -28,6 +28,24 @@ public sealed class Png
         }
     }
 
+    /// <summary>Pixels of the box from (x0, y0) to (x1, y1) (top-left origin, clipped to the picture) that pass a test.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                if (test(this[x, y]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
     public static Png Read(string path) => Decode(File.ReadAllBytes(path));
 
     public static Png Decode(byte[] file)

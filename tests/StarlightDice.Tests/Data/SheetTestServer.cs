@@ -16,6 +16,7 @@ internal sealed class SheetTestServer : IDisposable
     private readonly ConcurrentDictionary<string, Func<string>> _sheets = new();
     private readonly ConcurrentDictionary<string, int> _status = new();
     private readonly ConcurrentDictionary<string, bool> _stall = new();
+    private readonly ConcurrentDictionary<string, int> _pages = new();
 
     public SheetTestServer(string key)
     {
@@ -35,6 +36,9 @@ internal sealed class SheetTestServer : IDisposable
     public void Status(string gid, int status) => _status[gid] = status;
 
     public void Stall(string gid) => _stall[gid] = true;
+
+    /// <summary>Answers a path outside the sheets (a connectivity check) with a status and an empty body.</summary>
+    public void Page(string path, int status) => _pages[path] = status;
 
     /// <summary>A loopback address on which nothing listens, so connections are refused.</summary>
     public static string RefusingHost()
@@ -82,6 +86,13 @@ internal sealed class SheetTestServer : IDisposable
                 var query = System.Web.HttpUtility.ParseQueryString(new Uri("http://x" + target).Query);
                 var gid = query["gid"] ?? "";
                 var path = target.Split('?')[0];
+
+                if (_pages.TryGetValue(path, out var pageStatus))
+                {
+                    var pageHead = $"HTTP/1.1 {pageStatus} X\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(pageHead), _stop.Token);
+                    return;
+                }
 
                 if (_stall.ContainsKey(gid))
                 {

@@ -432,6 +432,27 @@ public sealed class SlotMachineTests : IDisposable
         Assert.Equal(1, raised);
     }
 
+    [Fact]
+    public void Locked_input_and_a_destroyed_machine_leave_the_dice_and_the_battle_alone()
+    {
+        Input.Lock();
+        _f.Host.PressKey(Key.Digit1);
+        _f.Host.PressKey(Key.Space);
+        _f.Tap(At(1), 0.03);
+        Input.Unlock();
+        _f.Host.Step();
+        Assert.Equal("---", _f.Locks);
+        Assert.True(_f.Machine.isSlotActive);
+
+        Node.Destroy(_f.Machine.Node);
+        _f.Host.Step();
+        _f.Manager.PlayEvent(EventType.Hero_Info_Change);
+        _f.Manager.PlayEvent(EventType.Init_Game);
+        Assert.Null(_f.Manager.eventList[EventType.Init_Game]);
+        Assert.Null(_f.Manager.eventList[EventType.Hero_Info_Change]);
+        _f.Host.AssertNoUnexpectedErrors();
+    }
+
     /// <summary>Euler angles as the rotations they stand for.</summary>
     private sealed class RotationComparer : IEqualityComparer<Vector3>
     {

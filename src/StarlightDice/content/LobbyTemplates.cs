@@ -1,0 +1,136 @@
+using System.Numerics;
+using StarlightDice.Audio;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Picking;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.UI;
+using StarlightDice.Screens.Lobby;
+using StarlightDice.UI;
+
+namespace StarlightDice.Content;
+
+/// <summary>
+/// The lobby's templates: the carousel's chapter card and the card after the last chapter, and the energy and booster
+/// offers (registered at the popup paths, replacing the plain bodies of the shell's popup templates).
+/// </summary>
+public static class LobbyTemplates
+{
+    public const string ItemPath = "Lobby/ChapterItem";
+    public const string LastItemPath = "Lobby/ChapterListEnd";
+    public static readonly Vector2 CardSize = new(440, 600);
+
+    /// <summary>Marks on a card: the stages of the longest chapter.</summary>
+    public const int MaxStageMarks = 5;
+
+    private static readonly object Gate = new();
+    private static bool _registered;
+
+    public static void Register()
+    {
+        // The shell's plain bodies first, so that these replace them and are not replaced by them.
+        PopupTemplates.Register();
+        lock (Gate)
+        {
+            if (_registered)
+            {
+                return;
+            }
+
+            _registered = true;
+        }
+
+        Resources.RegisterTemplate(ItemPath, BuildItem);
+        Resources.RegisterTemplate(LastItemPath, BuildLastItem);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyEnergy), BuildEnergyOffer);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyAttackBooster), () => BuildBoosterOffer<PopupAttackBooster>(
+            E_Popup.PopupBuyAttackBooster, "ActionIcon/Normal_Attack",
+            Widgets.Pick("공격력 부스터", "Attack booster", "攻撃ブースター"),
+            Widgets.Pick("광고를 보면 다음 전투에서\n공격력 +1!", "Watch an ad for +1 attack\nin your next battle!", "広告を見ると次のバトルで\n攻撃力+1！")));
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyHPBooster), () => BuildBoosterOffer<PopupHPBooster>(
+            E_Popup.PopupBuyHPBooster, "UI/icon_heart",
+            Widgets.Pick("체력 부스터", "HP booster", "体力ブースター"),
+            Widgets.Pick("광고를 보면 다음 전투에서\n최대 체력 +2!", "Watch an ad for +2 max HP\nin your next battle!", "広告を見ると次のバトルで\n最大体力+2！")));
+    }
+
+    private static Node BuildItem()
+    {
+        var card = Card("Chapter Item", 0.95f);
+        var item = card.Node.AddComponent<ChapterListScrollItem>();
+        var picture = Widgets.Box(card.Node, "Picture", new(0.5f, 1), new(0, -160), new(400, 257));
+        item.imageChapter = Widgets.Fill(picture, (Picture?)null, Color.White);
+        item.imageChapter.RaycastTarget = false;
+        var padlock = Widgets.Box(picture.Node, "Lock", new(0.5f, 0.5f), Vector2.Zero, new(120, 120));
+        item.imageLock = Widgets.Fill(padlock, "UI/padlock", Color.White);
+        item.imageLock.RaycastTarget = false;
+        var clear = Widgets.Box(card.Node, "Clear", new(1, 1), new(-52, -52), new(76, 76));
+        item.imageClear = Widgets.Fill(clear, "UI/icon_check", Color.White);
+        item.imageClear.RaycastTarget = false;
+        var notClear = Widgets.Box(card.Node, "NotClear", new(1, 1), new(-52, -52), new(64, 64));
+        item.imageNotClear = Widgets.Fill(notClear, "Particles/star", Widgets.Muted.WithAlpha(0.45f));
+        item.imageNotClear.RaycastTarget = false;
+        item.textChapterNum = Text(card.Node, "Number", 40, Widgets.Accent, new(0, -335));
+        item.textChapterName = Text(card.Node, "Name", 36, Widgets.Text, new(0, -405));
+        item.textBestScore = Text(card.Node, "Best", 30, Widgets.Muted, new(0, -460));
+
+        // The best-stage marks: a row of stars, centred for the longest chapter, each lit once its stage was reached.
+        item.stageMarks = new Image[MaxStageMarks];
+        for (var i = 0; i < MaxStageMarks; i++)
+        {
+            var mark = Widgets.Box(card.Node, $"Stage Mark {i + 1}", new(0.5f, 1), new((i - ((MaxStageMarks - 1) / 2f)) * 58, -530), new(48, 48));
+            item.stageMarks[i] = Widgets.Fill(mark, "Particles/star", ChapterListScrollItem.MarkDim);
+            item.stageMarks[i].RaycastTarget = false;
+        }
+
+        return card.Node;
+    }
+
+    private static Node BuildLastItem()
+    {
+        var card = Card("Chapter List End", 0.5f);
+        var star = Widgets.Box(card.Node, "Star", new(0.5f, 0.5f), new(0, 80), new(150, 150));
+        Widgets.Fill(star, "Particles/star", Widgets.Accent.WithAlpha(0.7f)).RaycastTarget = false;
+        Widgets.Label(card.Node, "Soon", Widgets.Pick("새로운 모험이\n곧 찾아와요!", "More adventures\ncoming soon!", "新しい冒険が\nもうすぐ！"), 36, Widgets.Text, new(0, -90), new(400, 140), wrap: true);
+        return card.Node;
+    }
+
+    private static RectTransform Card(string name, float alpha)
+    {
+        var card = RectTransform.Of(new Node(name) { Layer = LayerMask.UI });
+        card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(0.5f, 0.5f);
+        card.SizeDelta = CardSize;
+        Widgets.Fill(card, "UI/panel", Color.White.WithAlpha(alpha)).RaycastTarget = false;
+        return card;
+    }
+
+    private static TextWidget Text(Node parent, string name, float size, Color color, Vector2 position)
+    {
+        var text = Widgets.Label(parent, name, "", size, color, Vector2.Zero, new(410, 60));
+        var rt = text.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = position;
+        return text;
+    }
+
+    private static Node BuildEnergyOffer() => BuildOffer<PopupBuyEnergy>(E_Popup.PopupBuyEnergy, "UI/icon_energy",
+        Widgets.Pick("에너지가 부족해요", "Not enough energy", "エネルギーが足りません"),
+        Widgets.Pick("광고를 보면 한 판만큼의\n에너지를 드려요.", "Watch an ad to get\none play's worth of energy.", "広告を見ると1回分の\nエネルギーをもらえます。"),
+        static (popup, buy) => popup.buttonBuyEnergy = buy);
+
+    private static Node BuildBoosterOffer<T>(E_Popup type, string icon, string title, string desc) where T : PopupBooster, new() =>
+        BuildOffer<T>(type, icon, title, desc, static (popup, buy) => popup.buttonBuyBooster = buy);
+
+    /// <summary>An offer paid with a rewarded advert: title, picture, what it gives, the advert button and a close button.</summary>
+    private static Node BuildOffer<T>(E_Popup type, string icon, string title, string desc, Action<T, Button> wire) where T : Popup, new()
+    {
+        var (root, panel) = PopupTemplates.Frame(type.ToString(), 560);
+        var popup = root.AddComponent<T>();
+        popup.openSound = E_SFX.popup_open;
+        popup.closeSound = E_SFX.popup_close;
+        Widgets.Label(panel, "Title", title, 42, Widgets.Accent, new(0, 210), new(560, 60));
+        Widgets.Fill(Widgets.Box(panel, "Icon", new(0.5f, 0.5f), new(0, 95), new(130, 130)), icon, Color.White).RaycastTarget = false;
+        Widgets.Label(panel, "Desc", desc, 30, Widgets.Text, new(0, -30), new(540, 100), wrap: true);
+        wire(popup, Widgets.Button(panel, "Buy", Widgets.Pick("광고 보기", "Watch ad", "広告を見る"), new(130, -190), new(240, 96)));
+        PopupTemplates.CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(-130, -190)).Node.GetComponent<RectTransform>()!.SizeDelta = new(240, 96);
+        return root;
+    }
+}

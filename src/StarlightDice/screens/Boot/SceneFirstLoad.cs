@@ -1,0 +1,258 @@
+using System.Collections;
+using StarlightDice.Audio;
+using StarlightDice.Data;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Engine.UI;
+using StarlightDice.Player;
+using StarlightDice.Services.Connectivity;
+using StarlightDice.Services.Review;
+using StarlightDice.Services.Social;
+using StarlightDice.Shell;
+using StarlightDice.UI;
+using EngineInput = StarlightDice.Engine.Input.Input;
+
+namespace StarlightDice.Screens.Boot;
+
+/// <summary>
+/// The first-load scene's root: brings the game up (social SDK, tables, player record, download within the
+/// time limit, options, texts, catalogue, update check) and waits for a touch to enter the lobby.
+/// </summary>
+public sealed class SceneFirstLoad : SceneClass
+{
+    public const string InitSdkText = "Init SDK";
+    public const string CheckingVersionText = "Checking Version";
+    public const string DownloadingText = "Downloading Data";
+    public const string ForceUpdateKey = "Force_Update_Desc";
+    public const string RecommendUpdateKey = "Recommend_Update_Desc";
+
+    /// <summary>Both waits of the boot end when the engine's clock reaches this many seconds since the app started.</summary>
+    public const double TimeLimitSeconds = 10;
+
+    /// <summary>Seconds each step of the progress text shows.</summary>
+    public const float ProgressPeriod = 0.15f;
+
+    private static readonly string[] DotFormats = ["{0}", "{0}.", "{0}..", "{0}..."];
+
+    /// <summary>SDK start-ups still running; −1 until the boot starts.</summary>
+    public int remainInitCount = -1;
+
+    public RoutineHandle? routineProgressText;
+    public TextWidget? textProgress;
+    public TextWidget? textTouchToStart;
+
+    private PopupAsk? _forceUpdatePopup;
+
+    /// <summary>The prompt is shown and a touch enters the lobby.</summary>
+    public bool IsWaitingForTouch { get; private set; }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (textTouchToStart is not null)
+        {
+            textTouchToStart.Node.SetActive(false);
+        }
+
+        StartRoutine(InitRoutine());
+    }
+
+    public void SetLoadingText(string msg)
+    {
+        StopRoutine(routineProgressText);
+        routineProgressText = StartRoutine(ProgressTextRoutine(msg));
+        Log.Info("Boot: " + msg);
+    }
+
+    public IEnumerator ProgressTextRoutine(string msg)
+    {
+        var texts = new string[DotFormats.Length];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, DotFormats[i], msg);
+        }
+
+        var period = new WaitForSecondsRealtime(ProgressPeriod);
+        while (true)
+        {
+            foreach (var text in texts)
+            {
+                if (textProgress is not null)
+                {
+                    textProgress.Text = text;
+                }
+
+                yield return period;
+            }
+        }
+    }
+
+    public IEnumerator InitRoutine()
+    {
+        SetLoadingText(InitSdkText);
+        InitSDK();
+        SpecDataManager.LoadSpecData();
+        PlayerDataManager.Instance.LoadData();
+        yield return GetSpecDataRoutine();
+        while (remainInitCount > 0 && Time.RealtimeSinceStartup < TimeLimitSeconds)
+        {
+            yield return null;
+        }
+
+        SpecDataManager.SaveSpecData();
+        BuildCatalogue();
+        CheckForUpdate();
+
+        StopRoutine(routineProgressText);
+        routineProgressText = null;
+        textProgress?.Node.SetActive(false);
+        textTouchToStart?.Node.SetActive(true);
+        SoundManager.Instance.PlayBGM(E_BGM.bgm_lobby_1, 0.5f);
+        IsWaitingForTouch = true;
+        Log.Info(System.FormattableString.Invariant($"Boot: touch to start ({Time.RealtimeSinceStartup:F2} s after the start)."));
+
+        // From this very frame. While a forced update is asked for, no touch gets past it.
+        while (true)
+        {
+            if (EngineInput.PointerDown && !IsForceUpdateOpen)
+            {
+                IsWaitingForTouch = false;
+                SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Lobby, LoadingType.Bat, 0, 0);
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    public IEnumerator GetSpecDataRoutine()
+    {
+        var connectivity = IRVManager.Instance;
+        while (connectivity.CurrentNetStatus == NetStatus.PendingVerification)
+        {
+            yield return null;
+        }
+
+        SetLoadingText(CheckingVersionText);
+        if (connectivity.CurrentNetStatus != NetStatus.NetVerified || SpecDataManager.specData is not { } live)
+        {
+            yield break;
+        }
+
+        SpecDataManager.GetAllSpec(live);
+        var downloading = false;
+        while (!SpecDataManager.IsSpecLoadComplete() && Time.RealtimeSinceStartup < TimeLimitSeconds)
+        {
+            if (!downloading && SpecDataManager.GetRemainSpecRemainCount() > 0)
+            {
+                downloading = true;
+                SetLoadingText(DownloadingText);
+            }
+
+            yield return null;
+        }
+    }
+
+    public void InitSDK()
+    {
+        remainInitCount = 0;
+        InitSocialSDK();
+    }
+
+    /// <summary>Only a platform with a social SDK (a phone) starts one.</summary>
+    public void InitSocialSDK()
+    {
+        if (SocialSdk.Current is not { } sdk)
+        {
+            return;
+        }
+
+        remainInitCount++;
+        sdk.Start(initialised =>
+        {
+            remainInitCount--;
+            if (initialised)
+            {
+                sdk.ReportAppActivation();
+            }
+        });
+    }
+
+    public bool IsForceUpdateRequire() =>
+        VersionNumberParser.StringToVersionNumber(SystemInfo.AppVersion) < VersionNumberParser.StringToVersionNumber(OptionDataManager.GetForceUpdateVersion());
+
+    public bool IsRecommendUpdateRequire() =>
+        VersionNumberParser.StringToVersionNumber(SystemInfo.AppVersion) < VersionNumberParser.StringToVersionNumber(OptionDataManager.GetRecommendUpdateVersion());
+
+    public void GoToStore() => AppReviewManager.GoToReview_URL(null);
+
+    private bool IsForceUpdateOpen => _forceUpdatePopup is { IsDestroyed: false } popup && popup.Node.ActiveInHierarchy
+        && PopupManager.HasLiveInstance && PopupManager.Instance.openedPopupList.Contains(popup);
+
+    /// <summary>
+    /// Options, texts and catalogue from the live tables. Tables that cannot be built (a repeated id) would lock the
+    /// player out at every start, so the built-in copy is used instead and the cache that brought them is dropped.
+    /// </summary>
+    private static void BuildCatalogue()
+    {
+        try
+        {
+            InitTables();
+        }
+        catch (GameDataException e)
+        {
+            Log.Error($"The game data cannot be built ({e.Message}); the built-in copy is used and the cached one is dropped.");
+            GameDataManager.Reset();
+            SpecDataManager.LoadSpecData(null, SpecDataManager.GetTextAsset());
+            Preferences.DeleteKey(SpecDataManager.CacheKey);
+            Preferences.Flush();
+            InitTables();
+        }
+    }
+
+    private static void InitTables()
+    {
+        OptionDataManager.InitOption();
+        LocalizingStringManager.Instance.InitLocalizing();
+        GameDataManager.InitGameData();
+    }
+
+    /// <summary>A version text that cannot be read (the app's or an option's) counts as no update rather than a boot that never ends.</summary>
+    private void CheckForUpdate()
+    {
+        bool force, recommend;
+        try
+        {
+            force = IsForceUpdateRequire();
+            recommend = !force && IsRecommendUpdateRequire();
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            Log.Error($"A version text cannot be read ({e.Message}); no update is asked for.");
+            return;
+        }
+
+        if (force)
+        {
+            _forceUpdatePopup = PopupManager.Instance.Open(E_Popup.PopupAsk, null) as PopupAsk;
+            if (_forceUpdatePopup is not null)
+            {
+                // Neither the back key nor a tap beside it may wave a forced update away.
+                _forceUpdatePopup.canBackButtonClose = false;
+                _forceUpdatePopup.useBackBlockClose = false;
+                _forceUpdatePopup.SetAskSetting(ForceUpdateKey, false, false, GoToStore, SystemInfo.Quit);
+            }
+
+            Log.Info("Boot: a forced update is asked for.");
+        }
+        else if (recommend)
+        {
+            var popup = PopupManager.Instance.Open(E_Popup.PopupAsk, null) as PopupAsk;
+            popup?.SetAskSetting(RecommendUpdateKey, false, false, GoToStore,
+                static () => SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Lobby, LoadingType.Bat, 0, 0));
+            Log.Info("Boot: an update is recommended.");
+        }
+    }
+}

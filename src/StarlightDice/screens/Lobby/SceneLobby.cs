@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using StarlightDice.Audio;
+using StarlightDice.Battle;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Input;
+using StarlightDice.Engine.UI;
+using StarlightDice.Player;
+using StarlightDice.Engine.Platform;
+using StarlightDice.Screens.Dialog;
+using StarlightDice.Services.Ads;
+using StarlightDice.Shell;
+using StarlightDice.UI;
+
+namespace StarlightDice.Screens.Lobby;
+
+/// <summary>
+/// The lobby's root: when shown it brings up the banner and the lobby music, clears the boosters and plays the epilogue
+/// of a chapter just cleared (once). The back key asks whether to quit; Enter plays the centred chapter.
+/// </summary>
+public sealed class SceneLobby : SceneClass
+{
+    public const string QuitKey = "Popup_Ask_Quit_App";
+
+    public ButtonPlay? buttonPlay;
+
+    /// <summary>The option button, whose place the log gives with the play button's.</summary>
+    public Button? buttonOption;
+
+    private int _frames;
+
+    public override void OnSceneShow()
+    {
+        base.OnSceneShow();
+        _frames = 0;
+        AdNetworkManager.Instance.ShowBannerAd();
+        SoundManager.Instance.PlayBGM(E_BGM.bgm_lobby_1, 0.5f);
+        InGameDataStorage.ClearBoosters();
+        DialogManager.PlayChapterEpilogue(GameManager.recentClearChapter);
+    }
+
+    public override void OnPressEscapeButton()
+    {
+        if (PopupManager.Instance.Open(E_Popup.PopupAsk, null) is PopupAsk ask)
+        {
+            ask.SetAskSetting(QuitKey, true, true, SystemInfo.Quit, null);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (++_frames == 5)
+        {
+            LogReady();
+        }
+
+        if (Input.GetKeyDown(Key.Enter) && !Input.Locked && !SceneControlManager.IsSwitchingNow
+            && PopupManager.Instance.GetCurrentPopup() is null)
+        {
+            buttonPlay?.OnClickPlay();
+        }
+    }
+
+    // The first frames build the font atlases; the window tests wait for this line and click where it says.
+    private void LogReady()
+    {
+        var chapter = buttonPlay?.chapterScroll?.GetSelectedChapter() ?? -1;
+        var play = ScreenPoint(buttonPlay?.Node);
+        var option = ScreenPoint(buttonOption?.Node);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Lobby ready: chapter {chapter} centred, energy {PlayerDataManager.Instance.GetEnergyAmount()}; play at screen {play.X:F0},{play.Y:F0}; option at screen {option.X:F0},{option.Y:F0}."));
+    }
+
+    private static Vector2 ScreenPoint(Node? node) =>
+        node?.GetComponent<RectTransform>() is { } rt && node.GetComponentInParent<Canvas>() is { } canvas
+            ? canvas.WorldToScreen(new Vector3(rt.GetWorldRect().Center, 0))
+            : default;
+}
