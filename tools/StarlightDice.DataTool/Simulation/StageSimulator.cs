@@ -16,9 +16,6 @@ namespace StarlightDice.DataTool.Simulation;
 /// </summary>
 public static class StageSimulator
 {
-    // Game time runs this much faster than the frames: every pause of the turn loop passes within a frame.
-    private const float TimeScale = 1000f;
-
     /// <summary>A seed for one battle from the run's base seed, the same whatever order or process plays it.</summary>
     public static int SeedFor(int baseSeed, int chapter, int stage, int run)
     {
@@ -35,48 +32,25 @@ public static class StageSimulator
     /// <summary>Plays stage <paramref name="stage"/> (from 1) of <paramref name="chapter"/> until it is won, lost or reaches <paramref name="turnCap"/> turns.</summary>
     public static StageRun Play(SpecData spec, int chapter, int stage, HeroPolicy policy, int run, int baseSeed, int turnCap)
     {
-        var seed = SeedFor(baseSeed, chapter, stage, run);
-        using var host = new HeadlessHost();
         var damage = new SortedDictionary<int, int>();
+        SimulatedBattle? battle = null;
         try
         {
-            AudioOutput.Use(new SilentAudio());
-            Preferences.Use(PreferencesStore.InMemory());
-            PlayerDataManager.Instance.LoadData();
-            SpecDataManager.specData = spec;
-            GameDataManager.InitGameData();
-            RegisterTemplates(spec);
-            GameRandom.Seed(seed);
-            InGameDataStorage.SelectChapter(chapter);
-
-            var board = new Node("Board").AddComponent<GameBoard>();
-            board.background = new Node("Background", board.Node).AddComponent<GameBackground>();
-            var dice = new Node("Dice").AddComponent<PolicyDiceMachine>();
-            dice.policy = policy;
-            dice.choices = new Random(seed ^ 0x5EED);
-            var manager = new Node("GameManager").AddComponent<GameManager_Practice>();
-            manager.slotMachine = dice;
-            manager.stageClearCount = stage - 1;
+            battle = new SimulatedBattle(spec, chapter, stage, policy, SeedFor(baseSeed, chapter, stage, run), damage);
 
             // A stage's end is its battle's end; the next map never comes.
-            manager.nextStageDelay = float.MaxValue;
+            battle.Manager.nextStageDelay = float.MaxValue;
             bool? won = null;
-            manager.StageEnded += w => won ??= w;
-            var tally = new DamageTally(damage);
-            Time.TimeScale = TimeScale;
-
-            host.Step();
-            manager.AddEvent(GameManager.EventType.Slot_End, tally.Snapshot);
-            manager.AddEvent(GameManager.EventType.Hero_End, tally.OnHeroEnd);
-            manager.AddEvent(GameManager.EventType.Enemy_End, tally.OnEnemyEnd);
+            battle.Manager.StageEnded += w => won ??= w;
+            var dice = battle.Dice;
             var frameCap = (turnCap + 1) * 64;
             for (var frame = 0; won is null && dice.rollCount <= turnCap && frame < frameCap; frame++)
             {
-                host.Step();
-                if (host.Errors.Count > 0)
+                battle.Host.Step();
+                if (battle.Host.Errors.Count > 0)
                 {
-                    return new StageRun(chapter, stage, policy, run, StageOutcome.Error, dice.rollCount, HpOf(manager), damage,
-                        host.Errors[0].Message);
+                    return new StageRun(chapter, stage, policy, run, StageOutcome.Error, dice.rollCount, HpOf(battle.Manager), damage,
+                        battle.Host.Errors[0].Message);
                 }
             }
 
@@ -86,7 +60,7 @@ public static class StageSimulator
                 false => StageOutcome.Lost,
                 null => StageOutcome.Capped,
             };
-            return new StageRun(chapter, stage, policy, run, outcome, dice.rollCount, HpOf(manager), damage);
+            return new StageRun(chapter, stage, policy, run, outcome, dice.rollCount, HpOf(battle.Manager), damage);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -94,13 +68,13 @@ public static class StageSimulator
         }
         finally
         {
-            Time.TimeScale = 1f;
+            battle?.Dispose();
         }
     }
 
     private static int HpOf(GameManager manager) => Math.Max(0, manager.hero?.hp ?? 0);
 
-    private static void RegisterTemplates(SpecData spec)
+    internal static void RegisterTemplates(SpecData spec)
     {
         Resources.RegisterTemplate("GameBoardObject/Hero/Hero_Warrior", static () =>
         {
@@ -145,7 +119,7 @@ public static class StageSimulator
     /// frame and none moves after it attacked, so an enemy that chose an attack and stands next to the hero at the
     /// turn's end is one that hit; a shield point takes a whole hit. What no attack explains (traps) counts as 0.
     /// </summary>
-    private sealed class DamageTally(SortedDictionary<int, int> damage)
+    internal sealed class DamageTally(SortedDictionary<int, int> damage)
     {
         private int _hp;
         private int _shield;
@@ -221,7 +195,7 @@ public static class StageSimulator
         }
     }
 
-    private sealed class SilentAudio : IAudioDevice
+    internal sealed class SilentAudio : IAudioDevice
     {
         public bool IsAvailable => false;
 
