@@ -6,7 +6,7 @@ namespace StarlightDice.Tests.Fuzz;
 
 /// <summary>
 /// Thousands of stages one after another in one battle, as a long session plays them: won stages lead to the next
-/// map through the battle's own stage flow, a finished chapter to the next chapter, a lost stage to a revive.
+/// map through the battle's own stage flow (recorded and saved, the fade), a finished chapter to the next chapter, a lost stage to a revive.
 /// After a warm-up (a fifth of the stages) the pool holds no more objects and the managed heap has not grown. <c>STARLIGHTDICE_SOAK_STAGES</c>
 /// sets the number of stages (10,000 unless set).
 /// </summary>
@@ -23,52 +23,52 @@ public sealed class BattleSoakTests
         var chapters = spec.specChapter.Select(c => c.chapter_id).ToArray();
         using var battle = new SimulatedBattle(spec, chapters[0], 1, HeroPolicy.Greedy, seed: 2026);
         var manager = battle.Manager;
-        manager.nextStageDelay = 0;
-        // The last enemy and the hero can fall in one turn: the stage ends won, then lost, in the same frame.
-        bool? ended = null;
-        var heroFell = false;
-        manager.StageEnded += won =>
-        {
-            heroFell |= !won;
-            ended = ended is true || won;
-        };
 
         var total = Stages;
+
         // Long enough for every chapter to have been played through a few times, so every kind has its pooled copies.
         var warmUp = total / 5;
         int stages = 0, wins = 0, revives = 0, capped = 0, chapter = 0, stageStartRoll = 0, stageFrames = 0;
         var warmPool = -1;
         var warmHeap = 0L;
+        var ended = false;
         while (stages < total)
         {
             battle.Host.Step();
             Assert.Empty(battle.Host.Errors);
             Assert.True(++stageFrames < (turnCap + 2) * 64,
                 $"stage {stages + 1} (chapter {manager.currentChapter}, map {manager.stageClearCount + 1}) made no progress: {battle.Dice.rollCount - stageStartRoll} turns in {stageFrames} frames");
-            if (ended is { } won)
+
+            // The flags hold from the stage's end until the next stage starts.
+            if (battle.Outcome is not { } won)
             {
-                ended = null;
-                stageFrames = 0;
+                ended = false;
+            }
+            else if (!ended)
+            {
+                ended = true;
                 stages++;
+                stageFrames = 0;
                 stageStartRoll = battle.Dice.rollCount;
-                var fell = heroFell;
-                heroFell = false;
-                if (fell)
+                if (manager.IsGameOver)
                 {
-                    // A revive also gets up a hero who fell with the last enemy; the clear goes on from there.
+                    // The game-over popup's revive; every loss is met as the battle's first, so none sends the soak to the lobby.
                     revives++;
                     manager.ReviveGame();
+                    manager.reviveCount = 0;
                 }
 
                 if (won)
                 {
                     wins++;
-                    if (manager.GetCurrentStageMapData() is null)
-                    {
-                        chapter = (chapter + 1) % chapters.Length;
-                        StartChapter(manager, chapters[chapter]);
-                    }
                 }
+            }
+
+            // A chapter's last clear opens the chapter-clear popup, which the soak answers with the next chapter.
+            if (manager.IsGameClear && manager.GetCurrentStageMapData() is null)
+            {
+                chapter = (chapter + 1) % chapters.Length;
+                StartChapter(manager, chapters[chapter]);
             }
             else if (battle.Dice.rollCount - stageStartRoll > turnCap)
             {
@@ -96,7 +96,7 @@ public sealed class BattleSoakTests
         Assert.True(heap - warmHeap < 1024 * 1024, $"the managed heap grew by {(heap - warmHeap) / 1024} KiB after the warm-up");
     }
 
-    private static void StartChapter(StarlightDice.Battle.GameManager_Practice manager, int chapter)
+    private static void StartChapter(StarlightDice.Battle.GameManager_Normal manager, int chapter)
     {
         manager.currentChapter = chapter;
         manager.totalMapIDList = StarlightDice.Data.GameDataManager.GetTotalChapterMapIDList(chapter);

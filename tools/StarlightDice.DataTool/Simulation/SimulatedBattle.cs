@@ -10,7 +10,7 @@ namespace StarlightDice.DataTool.Simulation;
 
 /// <summary>
 /// A battle on its own headless host, as the simulator plays it: the given tables, units without animators, the
-/// policy's dice, the practice manager on the chosen stage, game time running fast. The first frame has run when
+/// policy's dice, the game's battle manager on the chosen stage (no popups: no dialogs, upgrades or game-over popup), game time running fast. The first frame has run when
 /// the constructor returns; the caller steps the host.
 /// </summary>
 public sealed class SimulatedBattle : IDisposable
@@ -35,23 +35,45 @@ public sealed class SimulatedBattle : IDisposable
         Dice = new Node("Dice").AddComponent<PolicyDiceMachine>();
         Dice.policy = policy;
         Dice.choices = new Random(seed ^ 0x5EED);
-        Manager = new Node("GameManager").AddComponent<GameManager_Practice>();
+        Manager = new Node("GameManager").AddComponent<GameManager_Normal>();
         Manager.slotMachine = Dice;
         Manager.stageClearCount = stage - 1;
         Time.TimeScale = TimeScale;
         Host.Step();
 
-        var tally = new StageSimulator.DamageTally(damage ?? []);
+        _tally = new StageSimulator.DamageTally(damage ?? []);
+        var tally = _tally;
         Manager.AddEvent(GameManager.EventType.Slot_End, tally.Snapshot);
         Manager.AddEvent(GameManager.EventType.Hero_End, tally.OnHeroEnd);
         Manager.AddEvent(GameManager.EventType.Enemy_End, tally.OnEnemyEnd);
     }
 
+    private readonly StageSimulator.DamageTally _tally;
+
     public HeadlessHost Host { get; }
 
-    public GameManager_Practice Manager { get; }
+    public GameManager_Normal Manager { get; }
 
     public PolicyDiceMachine Dice { get; }
+
+    /// <summary>True once the stage is won, false once lost, none while it goes on (a clear counts even if the hero fell with the last enemy).</summary>
+    public bool? Outcome => Manager.IsGameClear ? true : Manager.IsGameOver ? false : null;
+
+    /// <summary>
+    /// Books the hits of the phase the stage ended in: the flags are up as soon as the hero or the last enemy
+    /// falls, before the phase's own end.
+    /// </summary>
+    public void SettleDamage()
+    {
+        if (Manager.gameSequence is { Length: > 0 } sequence && sequence[Manager.sequenceIndex] is GameState_EnemyTurn)
+        {
+            _tally.OnEnemyEnd();
+        }
+        else
+        {
+            _tally.OnHeroEnd();
+        }
+    }
 
     public void Dispose()
     {

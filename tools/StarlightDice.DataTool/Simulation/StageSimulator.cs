@@ -38,15 +38,13 @@ public static class StageSimulator
         {
             battle = new SimulatedBattle(spec, chapter, stage, policy, SeedFor(baseSeed, chapter, stage, run), damage);
 
-            // A stage's end is its battle's end; the next map never comes.
-            battle.Manager.nextStageDelay = float.MaxValue;
-            bool? won = null;
-            battle.Manager.StageEnded += w => won ??= w;
             var dice = battle.Dice;
+            bool? won = null;
             var frameCap = (turnCap + 1) * 64;
             for (var frame = 0; won is null && dice.rollCount <= turnCap && frame < frameCap; frame++)
             {
                 battle.Host.Step();
+                won = battle.Outcome;
                 if (battle.Host.Errors.Count > 0)
                 {
                     return new StageRun(chapter, stage, policy, run, StageOutcome.Error, dice.rollCount, HpOf(battle.Manager), damage,
@@ -54,6 +52,7 @@ public static class StageSimulator
                 }
             }
 
+            battle.SettleDamage();
             var outcome = won switch
             {
                 true => StageOutcome.Won,
