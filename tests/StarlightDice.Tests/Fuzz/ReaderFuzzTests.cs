@@ -90,36 +90,44 @@ public sealed class ReaderFuzzTests
         const string keptKey = PlayerDataManager.SaveKey + ".unreadable-20260301-120000";
 
         // A hundred thousand refused records would be as many logged errors; this test reads the store instead.
-        Log.MinimumLevel = LogLevel.Error + 1;
         var valid = JsonRecords.ToJson(new UserData());
         var mutator = new Mutator(17, "{}[]\":,0-.etrufnl\\ ", valid);
         var kinds = new Dictionary<string, int>();
-        RunCases(kinds, (i, _) =>
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error + 1;
+        try
         {
-            var text = mutator.Next();
-            var store = PreferencesStore.InMemory();
-            Preferences.Use(store);
-            store.SetString(PlayerDataManager.SaveKey, text);
-            try
+            RunCases(kinds, (i, _) =>
             {
-                PlayerDataManager.Instance.LoadData();
-            }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"case {i}: loading the save threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
-            }
+                var text = mutator.Next();
+                var store = PreferencesStore.InMemory();
+                Preferences.Use(store);
+                store.SetString(PlayerDataManager.SaveKey, text);
+                try
+                {
+                    PlayerDataManager.Instance.LoadData();
+                }
+                catch (Exception e)
+                {
+                    throw new Xunit.Sdk.XunitException($"case {i}: loading the save threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
+                }
 
-            Assert.NotNull(PlayerDataManager.Instance.userData);
-            if (store.HasKey(keptKey))
-            {
-                Assert.Equal(text, store.GetString(keptKey));
-                Count(kinds, "kept aside");
-            }
-            else
-            {
-                Count(kinds, "read");
-            }
-        });
+                Assert.NotNull(PlayerDataManager.Instance.userData);
+                if (store.HasKey(keptKey))
+                {
+                    Assert.Equal(text, store.GetString(keptKey));
+                    Count(kinds, "kept aside");
+                }
+                else
+                {
+                    Count(kinds, "read");
+                }
+            });
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
 
         Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("kept aside") > 100, string.Join(", ", kinds));
     }

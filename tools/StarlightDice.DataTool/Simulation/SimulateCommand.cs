@@ -57,9 +57,14 @@ public static class SimulateCommand
             return 0;
         }
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var runs = Simulation.Run(spec, options, options.Progress ? Simulation.ProgressBar(Console.Error) : null);
+        var seconds = clock.Elapsed.TotalSeconds;
         var stages = SimulationReport.Summarize(runs);
         Console.Write(SimulationReport.Format(stages, id => EnemyName(spec, id)));
+        var turns = runs.Sum(r => (long)r.Turns);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{runs.Count} battles, {turns} turns in {seconds:0.0} s: {turns / Math.Max(seconds, 1e-9):0} turns/s on {Math.Min(options.Jobs, Math.Max(1, runs.Count))} worker(s)"));
         if (options.Csv is { } csv)
         {
             File.WriteAllText(csv, SimulationReport.ToCsv(stages));
