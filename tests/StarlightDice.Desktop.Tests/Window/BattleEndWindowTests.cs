@@ -7,7 +7,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class BattleEndWindowTests
 {
     /// <summary>Where the screenshots are kept for looking at them after a run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-battle-end-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("battle-end-shots");
 
     private const int Width = 450;
     private const int Height = 800;
@@ -29,9 +29,7 @@ public sealed class BattleEndWindowTests
     {
         Directory.CreateDirectory(ShotFolder);
         var file = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), "PNG24:" + file);
-        Assert.True(code == 0, $"import failed: {output}");
-        return Png.Read(file);
+        return WindowShot.Grab(window, file);
     }
 
     private static int Count(Png shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
@@ -80,7 +78,7 @@ public sealed class BattleEndWindowTests
             var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
             using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), new Dictionary<string, string> { ["PATH"] = path },
                 "--scene", "game", "--chapter", "1", "--seed", S(LastStageSeed), "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
-                "--set", "battle.stage=4", "--set", "game.timeScale=2");
+                "--set", "battle.stage=4", "--set", "game.timeScale=2", "--set", "tutorial.firstGame=false");
             var machine = game.WaitForLine("Dice machine:", 30);
             var start = Regex.Match(machine, @"start at screen (\d+),(\d+)");
             Assert.True(start.Success, machine);
@@ -145,7 +143,7 @@ public sealed class BattleEndWindowTests
     {
         using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), null,
             "--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
-            "--set", "battle.script=1,1,1", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3");
+            "--set", "battle.script=1,1,1", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3", "--set", "tutorial.firstGame=false");
         game.WaitForLine("Game scene ready", 30);
         var window = game.FindWindow();
         Thread.Sleep(300);

@@ -7,13 +7,13 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class DiceWindowTests
 {
     /// <summary>Where the screenshots are kept for looking at them after a run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-dice-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("dice-shots");
 
     private const int Width = 720;
     private const int Height = 1280;
 
     private static GameProcess StartBattle(string dataDir, int seed, params string[] extra) =>
-        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-audio", "--size", $"{Width}x{Height}", .. extra]);
+        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-audio", "--size", $"{Width}x{Height}", "--set", "tutorial.firstGame=false", .. extra]);
 
     /// <summary>The dice's front faces and the start button, in window points (top-left origin), from the machine's log line.</summary>
     private static ((int X, int Y)[] Dice, (int X, int Y) Start) Places(string line)
@@ -195,8 +195,6 @@ public sealed class DiceWindowTests
     private static Png Capture(ulong window, string name)
     {
         var file = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), file);
-        Assert.True(code == 0, $"import failed: {output}");
-        return Png.Read(file);
+        return WindowShot.Grab(window, file);
     }
 }
