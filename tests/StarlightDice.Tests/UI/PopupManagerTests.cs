@@ -243,7 +243,6 @@ public sealed class PopupManagerTests : IDisposable
         }
         finally
         {
-            // Back to the real template: templates outlive the test, and the tutorial's tests open this one.
             Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
         }
     }
