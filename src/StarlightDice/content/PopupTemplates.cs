@@ -126,12 +126,12 @@ public static class PopupTemplates
     {
         RowLabel(panel, name, caption, new(-200, y), 160);
         OnOffSwitch<TToggle>(panel, name, new(-45, y), new(130, 72));
-        var track = Widgets.Box(panel, name + " Volume", new(0.5f, 0.5f), new(165, y), new(220, 72));
+        var track = Widgets.Box(panel, name + " Volume", new(0.5f, 0.5f), new(155, y), new(200, 72));
 
         // The whole row height takes the pointer; the bar itself is thin.
         var hit = track.Node.AddComponent<NonDrawingGraphic>();
         hit.RaycastTarget = true;
-        var bar = Widgets.Box(track.Node, "Bar", new(0.5f, 0.5f), Vector2.Zero, new(220, 14));
+        var bar = Widgets.Box(track.Node, "Bar", new(0.5f, 0.5f), Vector2.Zero, new(200, 14));
         Widgets.Fill(bar, "UI/button_secondary", Color.White.WithAlpha(0.6f));
         var fill = Widgets.Stretch(bar.Node, "Fill");
         Widgets.Fill(fill, "UI/button_primary", Color.White);
