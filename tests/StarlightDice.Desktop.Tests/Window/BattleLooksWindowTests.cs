@@ -8,7 +8,7 @@ public sealed class BattleLooksWindowTests
     private static readonly string ShotFolder = WindowShot.Folder("looks-shots");
 
     private static GameProcess StartBattle(string dataDir, params string[] extra) =>
-        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", .. extra]);
+        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", "--set", "tutorial.firstGame=false", .. extra]);
 
     private static Png Screenshot(string name, params string[] extra)
     {
@@ -30,11 +30,12 @@ public sealed class BattleLooksWindowTests
         var early = Screenshot("looks-vignette.png", "--frames", "40");
         var later = Screenshot("looks-vignette-later.png", "--frames", "300");
 
-        // The meadow's bottom corners (battle world, below the dice panel) sink into the vignette; the board's middle does not.
+        // The meadow's bottom corners (battle world, below the dice panel) sink into the vignette; an idle cell near the
+        // middle (left column, fourth row: no unit, no warning) does not.
         var corners = Brightness(early, (0, 700, 40, 800)) + Brightness(early, (410, 700, 450, 800));
         var plainCorners = Brightness(plain, (0, 700, 40, 800)) + Brightness(plain, (410, 700, 450, 800));
-        var middle = Brightness(early, (180, 250, 270, 300));
-        var plainMiddle = Brightness(plain, (180, 250, 270, 300));
+        var middle = Brightness(early, (92, 328, 128, 362));
+        var plainMiddle = Brightness(plain, (92, 328, 128, 362));
         Assert.True(corners < 0.85 * plainCorners, $"corners {plainCorners:F0} -> {corners:F0}");
         Assert.True(Math.Abs(middle - plainMiddle) < 0.06 * plainMiddle, $"middle {plainMiddle:F0} -> {middle:F0}");
 
