@@ -68,6 +68,50 @@ public sealed class BattleLooksWindowTests
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void A_fallen_slime_sends_a_gold_star_up_to_the_stage_label()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var dataDir = ShowcaseProcess.NewDataDir();
+        // Three attacks a turn: the slimes walk into the hero's reach and fall.
+        using var game = StartBattle(dataDir, "--set", "battle.script=6,6,6", "--set", "game.timeScale=0.5");
+        game.WaitForLine("Game scene ready", 20);
+        var window = game.FindWindow();
+        game.WaitForLine("Slot turn 2", 40);
+        var before = Gold(Capture(window, "star-before.png"));
+        game.WaitForLine("Star to the stage label", 60);
+        // At half speed the star leaves after 0.3 s and flies for 1.8 s: look at it on its way.
+        var most = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            Thread.Sleep(300);
+            most = Math.Max(most, Gold(Capture(window, $"star-{i}.png")));
+        }
+
+        Assert.True(most > before + 60, $"no star on its way between the board and the label: {most} gold pixels at most, {before} before");
+        Assert.Contains(game.Lines, l => l.Contains("Star to the stage label", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>Bright gold pixels between the stage label and the board's middle, left of the moon.</summary>
+    private static int Gold(Png shot)
+    {
+        var n = 0;
+        for (var y = 60; y < 330; y++)
+        {
+            for (var x = 140; x < 305; x++)
+            {
+                var p = shot[x, y];
+                if (p.R > 225 && p.G > 185 && p.B < 170)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
     private static Png Capture(ulong window, string name)
     {
         var file = Path.Combine(ShotFolder, name);
