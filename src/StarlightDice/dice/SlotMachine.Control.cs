@@ -109,6 +109,7 @@ public sealed partial class SlotMachine
                 {
                     // The ray now finds the dice beneath it.
                     selectedReel?.SetColliderOn(false);
+                    selectedReel?.SetRaised(true);
                 }
             }
             else if (e.Kind == PointerEventKind.Release && selectedReel is not null)
@@ -175,6 +176,7 @@ public sealed partial class SlotMachine
         {
             var reel = reels[i];
             reel.SetColliderOn(true);
+            reel.SetRaised(false);
             var node = reel.Node;
             node.DoKill();
             node.DoLocalMove(new Vector3(0, 0, node.LocalPosition.Z), SlideSeconds);

@@ -82,6 +82,11 @@ public abstract class SlotReel : Component
 
     public void SetReelDataIndex(int index) => heroReelDataIndex = index;
 
+    /// <summary>Shows the die as picked up (drawn over the others) or set down.</summary>
+    public virtual void SetRaised(bool raised)
+    {
+    }
+
     public void SetColliderOn(bool on)
     {
         if (coll is not null)

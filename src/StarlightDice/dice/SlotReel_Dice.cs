@@ -93,6 +93,28 @@ public sealed class SlotReel_Dice : SlotReel
         anim.SetTrigger(RollTrigger);
     }
 
+    /// <summary>Sorting orders added to the die's renderers while it is held, so it passes over the others.</summary>
+    public const int RaisedOrder = 5;
+
+    private bool _raised;
+
+    public override void SetRaised(bool raised)
+    {
+        if (raised == _raised)
+        {
+            return;
+        }
+
+        _raised = raised;
+        var step = raised ? RaisedOrder : -RaisedOrder;
+        foreach (var renderer in Node.GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true))
+        {
+            renderer.SortingOrder += step;
+        }
+
+        Node.LocalScale = new Vector3(raised ? 1.08f : 1f);
+    }
+
     /// <summary>The landing point of the roll: from here on the die shows its face.</summary>
     public void Land()
     {

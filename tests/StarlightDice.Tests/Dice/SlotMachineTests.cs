@@ -172,6 +172,8 @@ public sealed class SlotMachineTests : IDisposable
         _f.Host.Step();
         Assert.Same(a, _f.Machine.selectedReel);
         Assert.False(a.coll!.Enabled);
+        int Order(SlotReel r) => r.Node.GetComponentInChildren<Engine.Rendering.DieCube>()!.SortingOrder;
+        Assert.True(Order(a) > Order(b), "the held die is drawn over the others");
 
         // The die trails the pointer: it moves toward it but not all the way in one frame.
         _f.Host.PointerMove(Vector2.Lerp(from, to, 0.3f));
@@ -198,6 +200,7 @@ public sealed class SlotMachineTests : IDisposable
         _f.Host.RunFor(0.35f);
         Assert.Null(_f.Machine.selectedReel);
         Assert.True(a.coll.Enabled);
+        Assert.Equal(Order(b), Order(a));
         Assert.InRange(a.Node.LocalPosition.X, -0.01f, 0.01f);
         Assert.InRange(_f.ScreenOf(a).X, to.X - 0.5f, to.X + 0.5f);
         Assert.Equal("---", _f.Locks);
