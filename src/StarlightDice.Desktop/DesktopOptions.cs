@@ -55,6 +55,9 @@ public sealed record DesktopOptions
     /// <summary>The saved setting for the language, used when --lang is not given.</summary>
     public const string LanguageSetting = "language";
 
+    /// <summary>The setting for the window's shape: "letterbox" (the default) or "fill".</summary>
+    public const string WindowModeSetting = "window.mode";
+
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
@@ -70,6 +73,7 @@ public sealed record DesktopOptions
           --set key=value        override a setting (repeatable; --help lists the settings)
           --size WxH             window size in pixels (default: last size, else 450x800)
           --fullscreen           start full screen (F11 toggles)
+                                 (--set window.mode=fill fills a window of any shape instead of letterboxing it)
           --no-audio             do not open the audio device
           --fps N                frame-rate cap (default 60; 0 = uncapped, for measuring)
           --frames N             quit after N frames and log the median frame time

@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        using var signals = QuitSignals.Install();
         DesktopOptions options;
         try
         {
@@ -56,7 +57,6 @@ public static class Program
 
         Settings.Use(Settings.Load(ShippedFolder, dataFolder, args));
         SystemInfo.UseCommandLine(args);
-        UrlOpener.Use(new ProcessUrlOpener());
         if (options.Language is null && SystemInfo.TryParseLanguage(Settings.Get(DesktopOptions.LanguageSetting, ""), out var saved))
         {
             SystemInfo.OverrideLanguage(saved);
@@ -65,7 +65,6 @@ public static class Program
         using var store = PreferencesStore.Open(dataFolder);
         Preferences.Use(store);
         Log.Info($"Data folder: {dataFolder}");
-        using var signals = QuitSignals.Install();
 
         try
         {
@@ -94,6 +93,18 @@ public static class Program
     private static IReadOnlyCollection<string> ShippedSettingKeys()
         => SettingsTable.Load(Path.Combine(ShippedFolder, Settings.FileName), null, null, null).Keys.ToArray();
 
+    /// <summary>The <c>window.mode</c> setting: "letterbox" (black bars beside the 9:16 screen) or "fill" (the game fills the window).</summary>
+    private static bool FillsWindow()
+    {
+        var mode = Settings.Get(DesktopOptions.WindowModeSetting, "letterbox").Trim().ToLowerInvariant();
+        if (mode is not ("letterbox" or "fill"))
+        {
+            Log.Warning($"{DesktopOptions.WindowModeSetting} '{mode}' is neither letterbox nor fill; letterboxing.");
+        }
+
+        return mode == "fill";
+    }
+
     private static int Run(DesktopOptions options)
     {
         using var host = new DesktopHost(new DesktopHostOptions
@@ -106,6 +117,7 @@ public static class Program
             Audio = !options.NoAudio,
             TargetFps = options.Fps,
             StartFullscreen = options.Fullscreen,
+            FillWindow = FillsWindow(),
         });
         host.Open();
         // Text with no font, and letters a font lacks, fall back to these in turn.

@@ -15,6 +15,13 @@ public sealed class QuitSignals : IDisposable
 
     private QuitSignals()
     {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            // A shell starting us in the background hands us Ctrl+C ignored, and the runtime would keep it so;
+            // a window's Ctrl+C should still quit it cleanly.
+            _ = signal(SigInt, SigDefault);
+        }
+
         _registrations =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
@@ -22,7 +29,14 @@ public sealed class QuitSignals : IDisposable
         ];
     }
 
+    private const int SigInt = 2;
+    private static readonly nint SigDefault = 0;
+
+    /// <summary>Call first thing in Main, before anything touches the console's signal handling.</summary>
     public static QuitSignals Install() => new();
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern nint signal(int signum, nint handler);
 
     private void Handle(PosixSignalContext context)
     {

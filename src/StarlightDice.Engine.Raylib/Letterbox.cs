@@ -3,8 +3,9 @@ using System.Numerics;
 namespace StarlightDice.Engine.Raylib;
 
 /// <summary>
-/// The 9:16 game screen inside a window of any shape: the largest centred area with the design's aspect,
-/// and the conversion between window pixels (top-left origin) and screen pixels (bottom-left origin).
+/// The game's screen inside the window: letterboxed, the largest centred area with the design's 9:16 aspect; or
+/// filling the window (<see cref="Whole"/>), with that 9:16 area as the safe area. Converts window pixels (top-left
+/// origin) to screen pixels (bottom-left origin) and back.
 /// </summary>
 public readonly record struct Letterbox(int X, int Y, int Width, int Height)
 {
@@ -33,6 +34,12 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
         height = Math.Min(height, windowHeight);
         return new Letterbox((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
     }
+
+    /// <summary>The whole window as the game's screen (filling it: the background reaches every edge).</summary>
+    public static Letterbox Whole(int windowWidth, int windowHeight) => new(0, 0, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
+
+    /// <summary>An area of the window (such as the 9:16 one) as a rectangle of this screen, from its bottom-left.</summary>
+    public Rendering.Rect ToScreenRect(Letterbox area) => new(area.X - X, Y + Height - (area.Y + area.Height), area.Width, area.Height);
 
     /// <summary>A window point (top-left origin) as a screen point (bottom-left of the game's area).</summary>
     public Vector2 WindowToScreen(Vector2 window) => new(window.X - X, Y + Height - window.Y);

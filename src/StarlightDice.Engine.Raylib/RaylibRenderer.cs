@@ -16,6 +16,7 @@ namespace StarlightDice.Engine.Raylib;
 public sealed class RaylibRenderer : IDisposable
 {
     // GL blend factors and equation, for pictures drawn into off-screen pictures.
+    private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -31,13 +32,18 @@ public sealed class RaylibRenderer : IDisposable
     private RenderTarget? _into;
     private bool _offscreen;
     private bool _skip;
+    private DrawBlend _blend;
     private Vector2 _scale = Vector2.One;
 
     public RaylibRenderer(RaylibTextures textures, RaylibFonts fonts)
     {
         _textures = textures;
         _fonts = fonts;
+        _textureOf = TextureOf;
     }
+
+    // Made once: a method group handed over per quad would allocate a delegate each time.
+    private readonly Func<Picture, Texture2D?> _textureOf;
 
     /// <summary>Shader programs of the materials drawn.</summary>
     public RaylibMaterials Materials { get; } = new();
@@ -65,6 +71,7 @@ public sealed class RaylibRenderer : IDisposable
         _into = null;
         _offscreen = false;
         _skip = false;
+        _blend = DrawBlend.Alpha;
         _scale = Vector2.One;
         Targets.Sweep();
         // One fill when the game area is the whole window; black bars and the area's colour otherwise.
@@ -101,6 +108,8 @@ public sealed class RaylibRenderer : IDisposable
                 continue;
             }
 
+            // Blend changes only where the kind of quad changes, so a run of particles stays one batch.
+            UseBlend(c.Kind == DrawKind.Quad ? c.Blend : DrawBlend.Alpha);
             switch (c.Kind)
             {
                 case DrawKind.Quad:
@@ -128,6 +137,7 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         RL.EndScissorMode();
+        UseBlend(DrawBlend.Alpha);
         if (_offscreen)
         {
             LeaveTarget();
@@ -141,6 +151,7 @@ public sealed class RaylibRenderer : IDisposable
     private void SwitchTarget(in DrawCommand c)
     {
         RL.EndScissorMode();
+        UseBlend(DrawBlend.Alpha);
         _activeClip = default;
         if (_offscreen)
         {
@@ -190,9 +201,48 @@ public sealed class RaylibRenderer : IDisposable
         _scale = Vector2.One;
     }
 
+    /// <summary>Switches between alpha blending and additive light on the surface drawn into now.</summary>
+    private void UseBlend(DrawBlend blend)
+    {
+        if (blend == _blend)
+        {
+            return;
+        }
+
+        _blend = blend;
+        if (blend == DrawBlend.Alpha)
+        {
+            if (_offscreen)
+            {
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            }
+
+            RestoreBlend();
+            return;
+        }
+
+        if (_offscreen)
+        {
+            // Light adds colour and covers nothing: the picture's alpha stays as it was.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            RL.BeginBlendMode(BlendMode.Additive);
+        }
+    }
+
     /// <summary>Blend mode of the surface drawn into now.</summary>
     private void RestoreBlend()
     {
+        if (_blend == DrawBlend.Additive)
+        {
+            _blend = DrawBlend.Alpha;
+            UseBlend(DrawBlend.Additive);
+            return;
+        }
+
         if (_offscreen)
         {
             RL.BeginBlendMode(BlendMode.CustomSeparate);
@@ -267,7 +317,7 @@ public sealed class RaylibRenderer : IDisposable
             uv = new Vector4(0, 0, 1, 1);
         }
 
-        var shaded = c.Material is { } material && Materials.Begin(material, c.Pass, source, TextureOf);
+        var shaded = c.Material is { } material && Materials.Begin(material, c.Pass, source, _textureOf);
         if (premultiplied)
         {
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);

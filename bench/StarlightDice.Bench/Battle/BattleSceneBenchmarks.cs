@@ -18,7 +18,7 @@ public class BattleSceneBenchmarks
     private const int Frames = 600;
 
     private HeadlessHost _host = null!;
-    private GameManager_Practice _manager = null!;
+    private GameManager_Normal _manager = null!;
     private List<GameUnit> _units = [];
 
     [GlobalSetup]
@@ -31,7 +31,7 @@ public class BattleSceneBenchmarks
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         _host.Step();
-        _manager = SceneManager.FindFirst<GameManager_Practice>()!;
+        _manager = SceneManager.FindFirst<GameManager_Normal>()!;
         // The dice wait for the player's press: the battle stays in its first slot turn.
         _host.RunFor(3f);
         _units = SceneManager.FindAll<GameUnit>();

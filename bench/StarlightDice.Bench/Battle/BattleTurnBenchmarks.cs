@@ -11,10 +11,14 @@ public class BattleTurnBenchmarks
 {
     private HeadlessBattle _battle = null!;
 
+    /// <summary>Off: animations skipped (the target case). On: units animate, walks are tweens.</summary>
+    [Params(false, true)]
+    public bool Animated { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _battle = new HeadlessBattle(seed: 7);
+        _battle = new HeadlessBattle(seed: 7, Animated);
 
         // Warm up: pools fill, lists grow to their size, every kind of action has run.
         var hero = _battle.Manager.hero!;

@@ -1,6 +1,7 @@
 using StarlightDice.Battle;
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Animation;
 using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Storage;
@@ -9,15 +10,16 @@ using StarlightDice.Player;
 namespace StarlightDice.Bench.Battle;
 
 /// <summary>
-/// A battle with no window and no animations: the built-in tables, units without animators (moves and attacks
-/// end in the frame they start), game time running 100 times faster than the frames, and every unit's hp raised
-/// so far that the battle never ends. The board is 7 × 7 with every enemy kind of chapter 4 on it.
+/// A battle with no window: the built-in tables, game time running 100 times faster than the frames, and every
+/// unit's hp raised so far that the battle never ends. The board is 7 × 7 with every enemy kind of chapter 4 on it.
+/// Without animations the units carry no animator, so moves and attacks end in the frame after they start; with
+/// them, each unit plays states of the game's lengths (a walk is a tween of its position).
 /// </summary>
 public sealed class HeadlessBattle : IDisposable
 {
     public const int Chapter = 95;
 
-    public HeadlessBattle(int seed)
+    public HeadlessBattle(int seed, bool animated = false)
     {
         Host = new HeadlessHost();
         AudioOutput.Use(new SilentAudioDevice());
@@ -47,7 +49,7 @@ public sealed class HeadlessBattle : IDisposable
         }];
         EnemyCount = kinds.Length;
         GameDataManager.InitGameData();
-        RegisterTemplates(spec);
+        RegisterTemplates(spec, animated ? UnitController() : null);
 
         GameRandom.Seed(seed);
         InGameDataStorage.SelectChapter(Chapter);
@@ -55,7 +57,7 @@ public sealed class HeadlessBattle : IDisposable
         board.background = new Node("Background", board.Node).AddComponent<GameBackground>();
         Dice = new Node("Dice").AddComponent<AutoRollDiceMachine>();
         Dice.rollDelay = 0;
-        Manager = new Node("GameManager").AddComponent<GameManager_Practice>();
+        Manager = new Node("GameManager").AddComponent<GameManager_Normal>();
         Manager.slotMachine = Dice;
         Time.TimeScale = 100f;
         Host.Step();
@@ -67,7 +69,7 @@ public sealed class HeadlessBattle : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameManager_Practice Manager { get; }
+    public GameManager_Normal Manager { get; }
 
     public AutoRollDiceMachine Dice { get; }
 
@@ -89,22 +91,40 @@ public sealed class HeadlessBattle : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static void RegisterTemplates(SpecData spec)
+    private static AnimatorController UnitController()
     {
-        Resources.RegisterTemplate("GameBoardObject/Hero/Hero_Warrior", () =>
+        var controller = new AnimatorController("bench-unit");
+        controller.AddState("idle", 1f, loop: true);
+        controller.AddState("move", 0.35f);
+        controller.AddState("attack", 0.4f);
+        controller.AddState("hurt", 0.3f);
+        controller.AddState("die", 0.6f);
+        controller.AddState("clear", 1f);
+        controller.SetInitialState("idle");
+        controller.AddTransition("hurt", "idle").WithExitTime(1f);
+        return controller;
+    }
+
+    private static Node Unit<T>(string name, AnimatorController? controller) where T : GameUnit, new()
+    {
+        var node = new Node(name);
+        var unit = node.AddComponent<T>();
+        if (controller is not null)
         {
-            var node = new Node("Hero_Warrior");
-            node.AddComponent<Hero_Warrior>();
-            return node;
-        });
+            var animator = new Node("Body", node).AddComponent<Animator>();
+            animator.Controller = controller;
+            unit.anim = animator;
+        }
+
+        return node;
+    }
+
+    private static void RegisterTemplates(SpecData spec, AnimatorController? controller)
+    {
+        Resources.RegisterTemplate("GameBoardObject/Hero/Hero_Warrior", () => Unit<Hero_Warrior>("Hero_Warrior", controller));
         foreach (var enemy in spec.specEnemy)
         {
-            Resources.RegisterTemplate($"GameBoardObject/Enemy/{enemy.resource_name}", () =>
-            {
-                var node = new Node(enemy.resource_name!);
-                node.AddComponent<Enemy_Slime>();
-                return node;
-            });
+            Resources.RegisterTemplate($"GameBoardObject/Enemy/{enemy.resource_name}", () => Unit<Enemy_Slime>(enemy.resource_name!, controller));
         }
 
         Resources.RegisterTemplate("GameBoardObject/Obstacle/Obstacle_ThornTrap", () =>

@@ -20,7 +20,7 @@ public class DiceRollBenchmarks
     private const int Frames = 600;
 
     private HeadlessHost _host = null!;
-    private GameManager_Practice _manager = null!;
+    private GameManager_Normal _manager = null!;
     private SlotMachine _machine = null!;
 
     [GlobalSetup]
@@ -36,7 +36,7 @@ public class DiceRollBenchmarks
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         _host.Step();
-        _manager = SceneManager.FindFirst<GameManager_Practice>()!;
+        _manager = SceneManager.FindFirst<GameManager_Normal>()!;
         _machine = (SlotMachine)_manager.slotMachine!;
 
         // Warm up: a few whole turns, so pools, lists and the texts of every action are there.

@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         if (resetStatics)
         {
             StaticReset.ResetAll();
+            PlatformBackend.Install(Backend);
         }
 
         Clock = new ManualClock();
@@ -35,6 +36,9 @@ public sealed class HeadlessHost : IDisposable
     public static HeadlessHost? Current { get; private set; }
 
     public ManualClock Clock { get; }
+
+    /// <summary>The platform of a headless run (installed when the host resets the statics).</summary>
+    public HeadlessBackend Backend { get; } = new();
 
     public GameLoop Loop { get; }
 
@@ -51,8 +55,8 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float dt = DefaultFrame)
     {
         Clock.Advance(dt);
-        Loop.RunFrame();
-        ScreenCapture.CompletePending(ScreenCapture.BlankPicture);
+        PlatformBackend.RunFrame(Backend, Loop);
+        Backend.Present();
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace StarlightDice.Engine.Rendering;
 
+/// <summary>How a quad's colour meets what is under it.</summary>
+public enum DrawBlend
+{
+    /// <summary>Over what is below by its alpha.</summary>
+    Alpha,
+
+    /// <summary>Added to what is below (light: glows, sparks), weighted by its alpha; covers nothing.</summary>
+    Additive,
+}
+
 public enum DrawKind
 {
     /// <summary>A picture (or a plain colour when none) on a quad.</summary>
@@ -48,6 +58,9 @@ public struct DrawCommand
 
     /// <summary>Tint multiplied with the picture, opacity included.</summary>
     public Color Color;
+
+    /// <summary>How the quad blends with what is under it.</summary>
+    public DrawBlend Blend;
 
     /// <summary>Text of a text command and its font and size in screen pixels.</summary>
     public string? Text;

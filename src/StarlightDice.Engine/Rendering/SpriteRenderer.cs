@@ -32,6 +32,9 @@ public sealed class SpriteRenderer : Renderer
     public Vector2 WorldSize
         => Size ?? (Picture is { } p ? new Vector2(p.Width / p.PixelsPerUnit, p.Height / p.PixelsPerUnit) : Vector2.Zero);
 
+    /// <summary>Alpha blending, or additive light (glows).</summary>
+    public DrawBlend Blend { get; set; }
+
     /// <summary>Draws the picture through this material; none = plainly.</summary>
     public Material? Material { get; set; }
 
@@ -68,6 +71,7 @@ public sealed class SpriteRenderer : Renderer
         cmd.Kind = DrawKind.Quad;
         cmd.Picture = Picture;
         cmd.Color = Color;
+        cmd.Blend = Blend;
         var flipX = FlipX;
         var flipY = FlipY;
 

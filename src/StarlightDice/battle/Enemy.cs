@@ -30,6 +30,7 @@ public class Enemy : GameUnit
     /// <summary>Fresh numbers and a fresh repertoire; an unknown action id stops it with the catalogue's error.</summary>
     public void SetEnemyData(EnemyData data)
     {
+        StopWalk();
         isActing = false;
         _current = null;
         lastChosenAction = null;
@@ -67,7 +68,11 @@ public class Enemy : GameUnit
         CheckActionEnd();
     }
 
-    protected override void Update() => CheckActionEnd();
+    protected override void Update()
+    {
+        StepWalk();
+        CheckActionEnd();
+    }
 
     internal void CheckActionEnd()
     {

@@ -91,12 +91,12 @@ public abstract class GameAction : IGameAction
     /// <summary>Resource path of the action's picture: "ActionIcon/{action_name}".</summary>
     public string GetActionSpritePath() => _iconPath ??= "ActionIcon/" + GameDataManager.GetSpecAction(actionID).action_name;
 
-    /// <summary>The action's picture, loaded once per action object; none when there is no picture.</summary>
+    /// <summary>The action's picture from the icon catalogue, looked up once per action object; none when there is no picture.</summary>
     public Picture? GetActionSprite()
     {
         if (!_iconLoaded)
         {
-            _icon = Resources.Load<Picture>(GetActionSpritePath());
+            _icon = Fx.ResourceManager.Instance.GetActionIcon(GameDataManager.GetSpecAction(actionID).action_name);
             _iconLoaded = true;
         }
 

@@ -23,15 +23,7 @@ public abstract class GameAction_Move : GameAction
 
         // The walk lasts one pass of the state now playing (normally "move"); without an animation it is a step.
         var d = obj.anim?.GetCurrentStateLength() ?? 0f;
-        if (d > 0)
-        {
-            obj.Node.DoMove(target, d);
-        }
-        else
-        {
-            obj.Node.Position = target;
-        }
-
+        obj.WalkTo(target, d);
         EndAfter(d);
     }
 

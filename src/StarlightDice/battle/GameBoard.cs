@@ -183,6 +183,7 @@ public sealed class GameBoard : ComponentSingleton<GameBoard>
     /// <summary>Puts the hero on a new stage's start cell. No edge test: a taken cell raises the fill error.</summary>
     public void ResetHeroPos(GamePos pos, Hero hero)
     {
+        hero.StopWalk();
         hero.Node.Position = GamePosToVector(hero, pos);
         hero.SetCurrentPos(pos);
         FillRelatedPos(hero);

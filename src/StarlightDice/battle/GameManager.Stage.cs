@@ -239,8 +239,9 @@ public abstract partial class GameManager
             return false;
         }
 
+        // A group without lines would close at once without its end, and a stage clear waiting on it would never come.
         var group = dialogOf(GameDataManager.GetSpecMapData(mapID));
-        if (group == 0)
+        if (group == 0 || GameDataManager.GetDialog(group) is not { Count: > 0 })
         {
             return false;
         }

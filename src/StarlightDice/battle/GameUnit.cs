@@ -15,6 +15,12 @@ public abstract class GameUnit : GameBoardObject
     /// <summary>The unit's animation state machine; its node is the one mirrored by <see cref="SetDirection"/>.</summary>
     public Animator? anim;
 
+    private System.Numerics.Vector3 _walkFrom;
+    private System.Numerics.Vector3 _walkTo;
+    private double _walkStart;
+    private float _walkLength;
+    private bool _walking;
+
     public abstract GameAlly GetAlly();
 
     public abstract int GetAtk();
@@ -81,6 +87,50 @@ public abstract class GameUnit : GameBoardObject
         var node = anim.Node;
         var scale = node.LocalScale;
         node.LocalScale = scale with { X = dir > 0 ? Math.Abs(scale.X) : -Math.Abs(scale.X) };
+    }
+
+    /// <summary>
+    /// Walks the unit's world position to <paramref name="target"/> over <paramref name="seconds"/> of game time
+    /// with the value animations' default ease (out-quad), landing exactly on it. Stepped by the unit itself, so a
+    /// walk allocates nothing.
+    /// </summary>
+    public void WalkTo(System.Numerics.Vector3 target, float seconds)
+    {
+        if (seconds <= 0)
+        {
+            StopWalk();
+            Node.Position = target;
+            return;
+        }
+
+        _walkFrom = Node.Position;
+        _walkTo = target;
+        _walkStart = Time.GameTime;
+        _walkLength = seconds;
+        _walking = true;
+    }
+
+    public bool isWalking => _walking;
+
+    /// <summary>Ends a walk where the unit stands (a placement from elsewhere wins).</summary>
+    public void StopWalk() => _walking = false;
+
+    protected void StepWalk()
+    {
+        if (!_walking)
+        {
+            return;
+        }
+
+        var t = (float)((Time.GameTime - _walkStart) / _walkLength);
+        if (t >= 1f)
+        {
+            _walking = false;
+            Node.Position = _walkTo;
+            return;
+        }
+
+        Node.Position = System.Numerics.Vector3.Lerp(_walkFrom, _walkTo, Easing.Evaluate(Ease.OutQuad, t));
     }
 
     /// <summary>Restarts an animation state from its beginning (a second hit replays the flinch).</summary>

@@ -48,6 +48,7 @@ public abstract class Hero : GameUnit
         shield = 2;
         _step = TurnStep.Idle;
         _current = null;
+        StopWalk();
         return this;
     }
 
@@ -68,7 +69,11 @@ public abstract class Hero : GameUnit
     /// <summary>Whether the hero is performing its turn.</summary>
     public bool isActing => _step != TurnStep.Idle;
 
-    protected override void Update() => StepTurn();
+    protected override void Update()
+    {
+        StepWalk();
+        StepTurn();
+    }
 
     private void NextAction()
     {

@@ -1,7 +1,8 @@
 namespace StarlightDice.Battle;
 
 /// <summary>
-/// The popups the battle manager opens: the in-game option popup and the character dialog. The popup manager
+/// The popups the battle manager opens: the in-game option popup, the character dialog and the two end-of-battle
+/// popups (game over, chapter clear). The popup manager
 /// serves them; until one is plugged in, none open (no start dialog plays, the option key does nothing).
 /// </summary>
 public interface IBattlePopups
@@ -13,4 +14,13 @@ public interface IBattlePopups
 
     /// <summary>Opens the character dialog of <paramref name="dialogGroup"/>; <paramref name="onEnd"/> runs when it ends.</summary>
     void OpenCharacterDialog(int dialogGroup, Action? onEnd);
+
+    /// <summary>The game-over popup with its revive.</summary>
+    void OpenGameOver();
+
+    /// <summary>The chapter-clear popup of the chapter just played.</summary>
+    void OpenChapterClear();
+
+    /// <summary>The dice upgrade on <paramref name="hero"/> (the battle's own record); true when it opened.</summary>
+    bool OpenDiceUpgrade(HeroData hero);
 }

@@ -35,5 +35,6 @@ public sealed partial class ActionData
     /// <summary>Resource path of the face's picture: "ActionIcon/{action_name}".</summary>
     public string GetActionSpritePath() => "ActionIcon/" + GameDataManager.GetSpecAction(action_id).action_name;
 
-    public Engine.Rendering.Picture? GetActionSprite() => Resources.Load<Engine.Rendering.Picture>(GetActionSpritePath());
+    /// <summary>The face's picture from the icon catalogue; none when there is no picture.</summary>
+    public Engine.Rendering.Picture? GetActionSprite() => Fx.ResourceManager.Instance.GetActionIcon(GameDataManager.GetSpecAction(action_id).action_name);
 }

@@ -4,13 +4,27 @@ using StarlightDice.UI;
 
 namespace StarlightDice.Content;
 
-/// <summary>The battle's popups through the popup manager: the in-game option popup and the story dialog.</summary>
+/// <summary>The battle's popups through the popup manager: the in-game option popup, the story dialog and the end-of-battle popups.</summary>
 public sealed class BattlePopups : IBattlePopups
 {
     public bool IsPopupOpen => PopupManager.HasLiveInstance && PopupManager.Instance.GetCurrentPopupType() != E_Popup.Null;
 
     public void OpenOptionPopup() => PopupManager.Instance.Open(E_Popup.PopupIngameOption, null);
 
-    public void OpenCharacterDialog(int dialogGroup, Action? onEnd) =>
-        PopupManager.Instance.Open(E_Popup.PopupCharacterDialog, null)?.Node.GetComponent<PopupCharacterDialog>()?.InitDialog(dialogGroup, onEnd);
+    public void OpenCharacterDialog(int dialogGroup, Action? onEnd) => DialogManager.Open(dialogGroup, onEnd);
+
+    public void OpenGameOver() => PopupManager.Instance.Open(E_Popup.PopupGameOver, null);
+
+    public void OpenChapterClear() => PopupManager.Instance.Open(E_Popup.PopupChapterClear, null);
+
+    public bool OpenDiceUpgrade(HeroData hero)
+    {
+        if (PopupManager.Instance.Open(E_Popup.PopupDiceUpgrade, null)?.Node.GetComponent<Dice.PopupDiceUpgrade>() is not { } popup)
+        {
+            return false;
+        }
+
+        popup.InitData(hero);
+        return true;
+    }
 }

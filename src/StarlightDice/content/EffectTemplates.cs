@@ -21,6 +21,12 @@ public static class EffectTemplates
 
     public static readonly string[] Paths = [Heal, Shield, Clear, Bless, Death];
 
+    /// <summary>The star a fallen enemy sends to the stage label, flown on the game UI camera.</summary>
+    public const string Star = StageStarFlight.TemplatePath;
+
+    /// <summary>The flying star draws over the top bar.</summary>
+    public const int StarOrder = 30;
+
     /// <summary>Effects draw over the units.</summary>
     public const int SortingOrder = 10;
 
@@ -36,15 +42,59 @@ public static class EffectTemplates
         Resources.RegisterTemplate(Clear, BuildClear);
         Resources.RegisterTemplate(Bless, BuildBless);
         Resources.RegisterTemplate(Death, BuildDeath);
+        Resources.RegisterTemplate(Star, BuildStar);
+    }
+
+    /// <summary>A gold star with a glow, trailing additive sparkles; in UI units (100 design pixels).</summary>
+    private static Node BuildStar()
+    {
+        var ui = Engine.Picking.LayerMask.NameToLayer("UI");
+        var root = new Node("FX_star") { Layer = ui };
+        var trail = new Node("Trail", root) { Layer = ui };
+        var emitter = trail.AddComponent<ParticleBurst>();
+        emitter.Picture = Resources.Load<Picture>("Particles/sparkle");
+        emitter.SortingOrder = StarOrder;
+        emitter.Count = 0;
+        emitter.Rate = 45;
+        emitter.Loop = true;
+        emitter.Lifetime = 0.45f;
+        emitter.MinSpeed = 0.1f;
+        emitter.MaxSpeed = 0.5f;
+        emitter.Gravity = 0.6f;
+        emitter.StartSize = 0.3f;
+        emitter.EndSize = 0.02f;
+        emitter.StartColor = Gold;
+        emitter.EndColor = Color.White.WithAlpha(0);
+        emitter.Blend = DrawBlend.Additive;
+        emitter.PlayOnEnable = true;
+        Sprite(root, "Glow", "Particles/glow", 1.1f, Gold.WithAlpha(0.8f), DrawBlend.Additive, StarOrder + 1, ui);
+        Sprite(root, "Star", "Particles/star", 0.55f, Color.FromHex("#FFE28A"), DrawBlend.Alpha, StarOrder + 2, ui);
+        return root;
+    }
+
+    private static void Sprite(Node root, string name, string picture, float size, Color color, DrawBlend blend, int order, int layer)
+    {
+        var sprite = new Node(name, root) { Layer = layer }.AddComponent<SpriteRenderer>();
+        sprite.Picture = Resources.Load<Picture>(picture);
+        sprite.Size = new Vector2(size);
+        sprite.Color = color;
+        sprite.Blend = blend;
+        sprite.SortingOrder = order;
     }
 
     private static Node BuildHeal()
     {
         var (root, parts) = Root("FX_heal", EffectAnimations.Heal);
-        AddSprite(root, parts, "Glow", "Particles/glow", new Vector2(1.2f), new Vector3(0, 0.3f, 0), HealColor);
+        AddSprite(root, parts, "Glow", "Particles/glow", new Vector2(1.2f), new Vector3(0, 0.3f, 0), HealColor, DrawBlend.Additive);
         AddBurst(root, parts, "Sparkles", "Particles/sparkle", new Vector3(0, 0.1f, 0), b =>
         {
-            b.Count = 14;
+            // a few at once, then a stream rising for most of the glow
+            b.Count = 5;
+            b.Rate = 16;
+            b.Duration = 0.9f;
+            b.Radius = 0.2f;
+            b.FadeIn = 0.15f;
+            b.Blend = DrawBlend.Additive;
             b.Spread = 70;
             b.MinSpeed = 0.5f;
             b.MaxSpeed = 1.3f;
@@ -75,14 +125,18 @@ public static class EffectTemplates
     {
         var (root, parts) = Root("FX_shield", EffectAnimations.Shield);
         AddSprite(root, parts, "Bubble", "Effects/shield_bubble", new Vector2(1.05f), new Vector3(0, 0.3f, 0), Color.White);
-        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.1f), new Vector3(0, 0.3f, 0), ShieldColor);
+        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.1f), new Vector3(0, 0.3f, 0), ShieldColor, DrawBlend.Additive);
         AddBurst(root, parts, "Sparks", "Particles/sparkle", new Vector3(0, 0.3f, 0), b =>
         {
-            b.Count = 10;
-            b.MinSpeed = 0.8f;
-            b.MaxSpeed = 1.5f;
-            b.Lifetime = 0.7f;
+            // born on the bubble's rim and drifting out: the ring reads as sparks
+            b.Count = 22;
+            b.Radius = 0.45f;
+            b.MinSpeed = 0.25f;
+            b.MaxSpeed = 0.6f;
+            b.Lifetime = 0.8f;
             b.StartSize = 0.2f;
+            b.EndSize = 0.05f;
+            b.Blend = DrawBlend.Additive;
             b.StartColor = ShieldColor;
             b.EndColor = Color.White.WithAlpha(0);
         });
@@ -92,8 +146,8 @@ public static class EffectTemplates
     private static Node BuildClear()
     {
         var (root, parts) = Root("FX_clear", EffectAnimations.Clear);
-        AddSprite(root, parts, "Beam", "Effects/light_pillar", new Vector2(0.55f, 2.2f), new Vector3(0, 0.9f, 0), Gold.WithAlpha(0));
-        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.2f), new Vector3(0, 0.3f, 0), Gold.WithAlpha(0));
+        AddSprite(root, parts, "Beam", "Effects/light_pillar", new Vector2(0.55f, 2.2f), new Vector3(0, 0.9f, 0), Gold.WithAlpha(0), DrawBlend.Additive);
+        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.2f), new Vector3(0, 0.3f, 0), Gold.WithAlpha(0), DrawBlend.Additive);
         AddBurst(root, parts, "Arrival", "Particles/star", new Vector3(0, 0.3f, 0), b =>
         {
             b.Count = 12;
@@ -119,10 +173,16 @@ public static class EffectTemplates
         });
         AddBurst(root, parts, "Sparkles", "Particles/sparkle", new Vector3(0, 0.4f, 0), b =>
         {
-            b.Count = 10;
-            b.MinSpeed = 0.5f;
-            b.MaxSpeed = 1.2f;
-            b.Lifetime = 1f;
+            // a shimmer that keeps twinkling while the stars fall
+            b.Count = 6;
+            b.Rate = 12;
+            b.Duration = 0.8f;
+            b.Radius = 0.3f;
+            b.FadeIn = 0.2f;
+            b.Blend = DrawBlend.Additive;
+            b.MinSpeed = 0.3f;
+            b.MaxSpeed = 1.0f;
+            b.Lifetime = 0.8f;
             b.StartSize = 0.3f;
             b.StartColor = Color.White;
             b.EndColor = Color.White.WithAlpha(0);
@@ -133,8 +193,8 @@ public static class EffectTemplates
     private static Node BuildBless()
     {
         var (root, parts) = Root("FX_bless", EffectAnimations.Bless);
-        AddSprite(root, parts, "Glow", "Particles/glow", new Vector2(1.6f), new Vector3(0, 0.35f, 0), Gold.WithAlpha(0));
-        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.2f), new Vector3(0, 0.35f, 0), Gold.WithAlpha(0));
+        AddSprite(root, parts, "Glow", "Particles/glow", new Vector2(1.6f), new Vector3(0, 0.35f, 0), Gold.WithAlpha(0), DrawBlend.Additive);
+        AddSprite(root, parts, "Ring", "Particles/ring", new Vector2(1.2f), new Vector3(0, 0.35f, 0), Gold.WithAlpha(0), DrawBlend.Additive);
         AddBurst(root, parts, "Stars", "Particles/star", new Vector3(0, 0.35f, 0), b =>
         {
             b.Count = 16;
@@ -145,10 +205,16 @@ public static class EffectTemplates
             b.EndSize = 0.06f;
             b.StartColor = Gold;
             b.EndColor = Color.White.WithAlpha(0);
+            b.Blend = DrawBlend.Additive;
         });
         AddBurst(root, parts, "Rising", "Particles/sparkle", new Vector3(0, 0.1f, 0), b =>
         {
-            b.Count = 10;
+            b.Count = 4;
+            b.Rate = 14;
+            b.Duration = 1f;
+            b.Radius = 0.25f;
+            b.FadeIn = 0.15f;
+            b.Blend = DrawBlend.Additive;
             b.Spread = 60;
             b.MinSpeed = 0.6f;
             b.MaxSpeed = 1.2f;
@@ -200,12 +266,14 @@ public static class EffectTemplates
         return (root, parts);
     }
 
-    private static void AddSprite(Node root, EffectParts parts, string name, string picture, Vector2 size, Vector3 at, Color color)
+    private static void AddSprite(Node root, EffectParts parts, string name, string picture, Vector2 size, Vector3 at, Color color,
+        DrawBlend blend = DrawBlend.Alpha)
     {
         var node = new Node(name, root) { LocalPosition = at };
         var sprite = node.AddComponent<SpriteRenderer>();
         sprite.Picture = Resources.Load<Picture>(picture);
         sprite.Size = size;
+        sprite.Blend = blend;
         // Hidden until the state shows it.
         sprite.Color = color.WithAlpha(0);
         sprite.SortingOrder = SortingOrder;

@@ -51,11 +51,13 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene into the scene being loaded; returns its battle manager.</summary>
-    public static GameManager_Practice Build()
+    public static GameManager_Normal Build()
     {
         // Opened directly, the scene brings up what the first scene would have: the app shell (pool, popups), the
-        // tables and the player record (the stage dialogs play only until a stage is cleared).
+        // adverts (the revive needs a loaded video), the tables and the player record (the stage dialogs play only
+        // until a stage is cleared).
         ShellHolder.Ensure();
+        _ = Services.Ads.AdNetworkManager.Instance;
         EnsureGameData();
         if (Player.PlayerDataManager.Instance.userData is null)
         {
@@ -94,13 +96,17 @@ public static class GameScene
         }
 
         var managerNode = new Node("GameManager");
-        var manager = managerNode.AddComponent<GameManager_Practice>();
+        var manager = managerNode.AddComponent<GameManager_Normal>();
+        manager.fadeUI = BuildFade(ui);
+        manager.stageClearCount = StartStageSetting() - 1;
         manager.gameCamera = gameCamera;
         manager.textStage = hud.StageLabel;
         manager.heroHpBar = hud.HpBar;
         manager.slotMachine = dice;
         manager.popups = new BattlePopups();
+        manager.gameTutorialList = [new Screens.Tutorial.Tutorial_FirstGame_1()];
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;
     }
 
@@ -134,6 +140,38 @@ public static class GameScene
         }
 
         return turns;
+    }
+
+    /// <summary>
+    /// The setting "battle.stage" starts the battle at a later stage of the chapter (1-based; the ones before count as
+    /// cleared in this battle), for trying a chapter's last stages; 1 without it.
+    /// </summary>
+    public static int StartStageSetting()
+    {
+        var text = Settings.Get("battle.stage", "");
+        if (text.Length == 0)
+        {
+            return 1;
+        }
+
+        var count = GameDataManager.GetTotalChapterMapIDList(InGameDataStorage.selectedChapter).Count;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1 || stage > count)
+        {
+            Log.Warning($"battle.stage must be a stage of the chapter, 1 to {count}, not '{text}'; the battle starts at stage 1.");
+            return 1;
+        }
+
+        return stage;
+    }
+
+    /// <summary>The night that covers the battle and its UI between two stages, over everything but the popups; clear while a stage is played.</summary>
+    private static Image BuildFade(Node canvas)
+    {
+        var rt = Widgets.Stretch(canvas, "Stage Fade");
+        var fade = rt.Node.AddComponent<Image>();
+        fade.Color = Widgets.Night.WithAlpha(0f);
+        fade.RaycastTarget = false;
+        return fade;
     }
 
     /// <summary>Opened directly (not after the boot), the scene reads the built-in tables itself.</summary>
@@ -175,6 +213,7 @@ public static class GameScene
             sprite.Size = new Vector2(height * 720f / 1280f, height);
             sprite.SortingOrder = -100;
             node.AddComponent<SelectBackground>().chapterNum = chapter;
+            BattleLooks.BuildSky(node, chapter);
         }
     }
 

@@ -3,6 +3,7 @@ using StarlightDice.Audio;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using StarlightDice.Player;
@@ -23,7 +24,8 @@ public static class PlayerCheckScene
 
     public static PlayerCheckController Build()
     {
-        var korean = Resources.Load<FontAsset>("Fonts/NanumGothicBold");
+        var texts = PlayerCheckTexts.ForLanguage(SystemInfo.Language);
+        var font = Resources.Load<FontAsset>(texts.FontPath);
 
         var cameraNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 0, -10), Tag = "MainCamera" };
         var camera = cameraNode.AddComponent<Camera>();
@@ -36,12 +38,13 @@ public static class PlayerCheckScene
         var canvasNode = new Node("Canvas");
         canvasNode.AddComponent<Canvas>();
         canvasNode.AddComponent<CanvasScaler>();
-        Label(canvasNode, "Title", "별빛주사위", korean, 72, new Vector2(0, 200));
-        var status = Label(canvasNode, "Status", "", korean, 34, new Vector2(0, 40));
-        Label(canvasNode, "Keys", "Space: 효과음 · Enter: 배경음 켜기/끄기", korean, 28, new Vector2(0, -60));
+        Label(canvasNode, "Title", texts.Title, font, 72, new Vector2(0, 200));
+        var status = Label(canvasNode, "Status", "", font, 34, new Vector2(0, 40));
+        Label(canvasNode, "Keys", texts.Keys, font, 28, new Vector2(0, -60));
 
         var controller = canvasNode.AddComponent<PlayerCheckController>();
         controller.Status = status;
+        controller.Texts = texts;
         return controller;
     }
 
@@ -70,13 +73,15 @@ public sealed class PlayerCheckController : Component
 
     public TextWidget? Status { get; set; }
 
+    public PlayerCheckTexts Texts { get; set; } = PlayerCheckTexts.ForLanguage(SystemLanguage.Korean);
+
     protected override void Start()
     {
         var player = PlayerDataManager.Instance;
         player.LoadData();
         SoundManager.Instance.PlayBGM(Music);
         ShowStatus();
-        Log.Info($"Player check ready: coins {player.GetCoinAmount()}, energy {player.GetEnergyAmount()}, login days {player.userData!.loginData.loginDayCount}, music {Music} {(player.IsBGMOn() ? "on" : "off")}.");
+        Log.Info($"Player check ready: coins {player.GetCoinAmount()}, energy {player.GetEnergyAmount()}, login days {player.userData!.loginData.loginDayCount}, music {Music} {(player.IsBGMOn() ? "on" : "off")}, language {SystemInfo.Language}.");
     }
 
     protected override void Update()
@@ -101,7 +106,26 @@ public sealed class PlayerCheckController : Component
         var player = PlayerDataManager.Instance;
         if (Status is not null)
         {
-            Status.Text = $"코인 {player.GetCoinAmount()} · 라이프 {player.GetEnergyAmount()} · 배경음 {(player.IsBGMOn() ? "켜짐" : "꺼짐")}";
+            Status.Text = Texts.Status(player.GetCoinAmount(), player.GetEnergyAmount(), player.IsBGMOn());
         }
     }
+}
+
+/// <summary>
+/// The player check's words in the game's language, chosen as the localization table chooses: Korean in the Korean
+/// font; every other language in English, Japanese in the Japanese font.
+/// </summary>
+public sealed record PlayerCheckTexts(string Title, string Keys, string FontPath, string Coins, string Lives, string Music, string On, string Off)
+{
+    public static PlayerCheckTexts ForLanguage(SystemLanguage language) => language switch
+    {
+        SystemLanguage.Korean => new("별빛주사위", "Space: 효과음 · Enter: 배경음 켜기/끄기", "Fonts/NanumGothicBold", "코인", "라이프", "배경음", "켜짐", "꺼짐"),
+        SystemLanguage.Japanese => English with { FontPath = "Fonts/Mplus1-Bold" },
+        _ => English,
+    };
+
+    private static readonly PlayerCheckTexts English =
+        new("Starlight Dice", "Space: sound effect · Enter: music on/off", "Fonts/Quicksand-Bold", "Coins", "Lives", "Music", "on", "off");
+
+    public string Status(int coins, int lives, bool music) => $"{Coins} {coins} · {Lives} {lives} · {Music} {(music ? On : Off)}";
 }

@@ -37,22 +37,22 @@ public static class PopupTemplates
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupNotice), BuildNotice);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupLobbyOption), () => BuildOption(E_Popup.PopupLobbyOption));
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupIngameOption), () => BuildOption(E_Popup.PopupIngameOption));
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupGameOver), BattleEndPopupTemplates.BuildGameOver);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), BattleEndPopupTemplates.BuildChapterClear);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupDiceUpgrade), DiceUpgradeTemplate.Build);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
         foreach (var (type, ko, en, ja) in PlainKinds)
         {
             Resources.RegisterTemplate(PopupList.TemplatePath(type), () => BuildPlain(type, Widgets.Pick(ko, en, ja)));
         }
     }
 
-    // Kinds whose own popups come with the battle, the lobby, the dice upgrade and the tutorial.
+    // Kinds whose own popups come with the lobby.
     private static readonly (E_Popup Type, string Ko, string En, string Ja)[] PlainKinds =
     [
-        (E_Popup.PopupDiceUpgrade, "주사위 강화", "Dice upgrade", "サイコロ強化"),
-        (E_Popup.PopupGameOver, "게임 오버", "Game over", "ゲームオーバー"),
-        (E_Popup.PopupChapterClear, "챕터 클리어!", "Chapter clear!", "チャプタークリア！"),
         (E_Popup.PopupBuyEnergy, "에너지 충전", "Energy", "エネルギー"),
         (E_Popup.PopupBuyAttackBooster, "공격력 부스터", "Attack booster", "攻撃ブースター"),
         (E_Popup.PopupBuyHPBooster, "체력 부스터", "HP booster", "体力ブースター"),
-        (E_Popup.PopupHighlight, "도움말", "Tip", "ヒント"),
     ];
 
     public static Node BuildAsk()

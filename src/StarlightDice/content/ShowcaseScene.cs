@@ -60,6 +60,7 @@ public static class ShowcaseScene
         skySprite.Picture = Resources.Load<Picture>("Backgrounds/night_sky");
         skySprite.Size = new Vector2(7.2f, 12.8f);
         skySprite.SortingOrder = -10;
+        sky.AddComponent<CoverTheView>().Camera = camera;
 
         var hero = new Node("Hero") { LocalPosition = new Vector3(-2.4f, 3.3f, 0) };
         var heroSprite = hero.AddComponent<SpriteRenderer>();
@@ -385,5 +386,32 @@ public sealed class ShowcaseList : ScrollRect
     {
         base.OnEndDrag(e);
         Log.Info($"Showcase: list drag ended at {VerticalNormalizedPosition.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)}");
+    }
+}
+
+/// <summary>Keeps a sprite covering its camera's whole view, so a window wider than 9:16 shows sky to its edges.</summary>
+public sealed class CoverTheView : Component
+{
+    private int _screenVersion = -1;
+    private Vector2 _designSize;
+
+    public Camera? Camera { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (Camera is null || GetComponent<SpriteRenderer>() is not { } sprite || _screenVersion == Screen.Version)
+        {
+            return;
+        }
+
+        if (_screenVersion < 0)
+        {
+            _designSize = sprite.Size ?? new Vector2(7.2f, 12.8f);
+        }
+
+        _screenVersion = Screen.Version;
+        var viewWidth = 2f * Camera.OrthographicSize * Camera.Aspect;
+        var scale = MathF.Max(1f, viewWidth / _designSize.X);
+        sprite.Size = _designSize * scale;
     }
 }

@@ -47,6 +47,9 @@ public static class OptionDataManager
 
     public static int GetPlayEnergyCost() => GetIntOption("PLAY_ENERGY_COST", 4);
 
+    /// <summary>The dice upgrade follows every n-th won stage of a chapter but its last; 0 turns it off.</summary>
+    public static int GetDiceUpgradeEvery() => GetIntOption("DICE_UPGRADE_EVERY", 1);
+
     public static string GetForceUpdateVersion() => GetStringOption("FORCE_UPDATE_VERSION", "0.0.0");
 
     public static string GetRecommendUpdateVersion() => GetStringOption("RECOMMEND_UPDATE_VERSION", "0.0.0");

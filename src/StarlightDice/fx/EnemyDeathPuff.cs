@@ -7,6 +7,7 @@ namespace StarlightDice.Fx;
 /// <summary>
 /// A slime that falls leaves the board at once; this leaves the death puff where it stood. It plays when the
 /// enemy's object goes back to the pool with no hit points left, not when a stage change clears the board.
+/// A star flies from there to the stage label too (<see cref="StageStarFlight"/>).
 /// </summary>
 public sealed class EnemyDeathPuff : Component
 {
@@ -21,7 +22,13 @@ public sealed class EnemyDeathPuff : Component
 
     protected override void OnDisable()
     {
-        if (_unit is not { hp: <= 0 } || _unit.IsDestroyed || !ObjectGenerator.HasLiveInstance || Resources.Load<Node>(EffectPath) is not { } template)
+        if (_unit is not { hp: <= 0 } || _unit.IsDestroyed || !ObjectGenerator.HasLiveInstance)
+        {
+            return;
+        }
+
+        StageStarFlight.FromBattlePoint(Node.Position);
+        if (Resources.Load<Node>(EffectPath) is not { } template)
         {
             return;
         }

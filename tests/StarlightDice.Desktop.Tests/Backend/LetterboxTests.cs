@@ -33,4 +33,16 @@ public class LetterboxTests
         // A clip 100 high sitting 50 above the bottom of the game area.
         Assert.Equal((10, 750, 200, 100), box.ScreenRectToWindow(new Vector4(10, 50, 200, 100)));
     }
+
+    [Theory]
+    [InlineData(700, 800, 125, 0, 450, 800)]
+    [InlineData(450, 1000, 0, 100, 450, 800)]
+    [InlineData(450, 800, 0, 0, 450, 800)]
+    public void Filling_the_window_makes_the_9_16_area_the_safe_area_from_the_bottom_left(int w, int h, float x, float y, float sw, float sh)
+    {
+        var whole = Letterbox.Whole(w, h);
+        Assert.Equal(new Letterbox(0, 0, w, h), whole);
+        Assert.Equal(new StarlightDice.Engine.Rendering.Rect(x, y, sw, sh), whole.ToScreenRect(Letterbox.Fit(w, h)));
+        Assert.Equal(new Vector2(0, h), whole.WindowToScreen(Vector2.Zero));
+    }
 }

@@ -65,7 +65,11 @@ public sealed class BattleFixture : IDisposable
     public RecordingGameManager Start(int chapter, params int[][] script) => Start(chapter, null, script);
 
     /// <summary>As <see cref="Start(int, int[][])"/>, with a chance to set up the manager before it starts.</summary>
-    public RecordingGameManager Start(int chapter, Action<RecordingGameManager>? configure, params int[][] script)
+    public RecordingGameManager Start(int chapter, Action<RecordingGameManager>? configure, params int[][] script) =>
+        Manager = StartBattle(chapter, configure, script);
+
+    /// <summary>As <see cref="Start(int, Action{RecordingGameManager}, int[][])"/> with a battle manager of any kind.</summary>
+    public T StartBattle<T>(int chapter, Action<T>? configure, params int[][] script) where T : GameManager, new()
     {
         GameDataManager.InitGameData();
         InGameDataStorage.SelectChapter(chapter);
@@ -81,12 +85,17 @@ public sealed class BattleFixture : IDisposable
         Dice.script = script.Length > 0 ? [.. script] : null;
 
         var managerNode = new Node("GameManager");
-        Manager = managerNode.AddComponent<RecordingGameManager>();
-        Manager.slotMachine = Dice;
-        Manager.heroHpBar = Manager;
-        configure?.Invoke(Manager);
+        var manager = managerNode.AddComponent<T>();
+        manager.slotMachine = Dice;
+        manager.heroHpBar = manager as IHeroHpBar;
+        if (manager is RecordingGameManager recording)
+        {
+            Manager = recording;
+        }
+
+        configure?.Invoke(manager);
         Host.Step();
-        return Manager;
+        return manager;
     }
 
     /// <summary>Runs frames until the loop is in the given phase kind (or past the timeout).</summary>

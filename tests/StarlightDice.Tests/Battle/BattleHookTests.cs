@@ -142,6 +142,12 @@ public sealed class BattleHookTests : IDisposable
         public void OpenOptionPopup() => OptionOpened++;
 
         public void OpenCharacterDialog(int dialogGroup, Action? onEnd) => Dialogs.Add((dialogGroup, onEnd));
+
+        public void OpenGameOver() => throw new InvalidOperationException("The recording battle opens no game-over popup.");
+
+        public void OpenChapterClear() => throw new InvalidOperationException("The recording battle opens no chapter-clear popup.");
+
+        public bool OpenDiceUpgrade(HeroData hero) => false;
     }
 
     private sealed class FakeTutorial : ITutorial

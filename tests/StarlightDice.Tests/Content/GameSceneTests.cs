@@ -15,17 +15,22 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose() => _host?.Dispose();
 
     /// <summary>A fresh host (statics back to their start) with the game scene loaded and its first frame run.</summary>
-    private GameManager_Practice Load(int chapter, int seed = 7)
+    private GameManager_Normal Load(int chapter, int seed = 7)
     {
         _host?.Dispose();
         _host = new HeadlessHost();
         Preferences.Use(PreferencesStore.InMemory());
         GameRandom.Seed(seed);
         InGameDataStorage.SelectChapter(chapter);
+
+        // A player past the first-game tutorial, whose battle goes from stage to stage without the dice upgrade.
+        StarlightDice.Player.PlayerDataManager.Instance.LoadData();
+        StarlightDice.Player.PlayerDataManager.Instance.userData!.stageData.highScore[1] = 1;
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
+        StarlightDice.Data.OptionDataManager.options["DICE_UPGRADE_EVERY"] = "0";
         _host.Step();
-        return SceneManager.FindFirst<GameManager_Practice>()!;
+        return SceneManager.FindFirst<GameManager_Normal>()!;
     }
 
     [Fact]
@@ -132,7 +137,7 @@ public sealed class GameSceneTests : IDisposable
                     dice.slotStartButton!.Press();
                 }
 
-                return dice.rollCount >= 12 || manager.battleLost || manager.chapterCleared;
+                return dice.rollCount >= 12 || manager.IsGameOver || GameManager.recentClearChapter != -1;
             }, 60f);
 
             Assert.Contains("move", states);

@@ -1,0 +1,145 @@
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Storage;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace StarlightDice.Engine.Raylib;
+
+/// <summary>
+/// The Raylib window itself: opening it (after checking the display), its lifecycle as app hooks (minimise and
+/// restore → pause and resume, focus), F11's borderless full screen, and the size remembered between runs.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+
+    private readonly DesktopHostOptions _options;
+    private int _minimisedAtFrame;
+    private bool _focused = true;
+
+    public DesktopWindow(DesktopHostOptions options) => _options = options;
+
+    public bool IsOpen { get; private set; }
+
+    public bool Minimised { get; private set; }
+
+    /// <summary>The window size to open: the options, else the remembered size, else 450 × 800.</summary>
+    public static (int Width, int Height) InitialSize(DesktopHostOptions options, PreferencesStore? preferences)
+    {
+        if (options.Width is > 0 && options.Height is > 0)
+        {
+            return (options.Width.Value, options.Height.Value);
+        }
+
+        if (preferences is not null
+            && int.TryParse(preferences.GetString(WidthKey), out var w)
+            && int.TryParse(preferences.GetString(HeightKey), out var h)
+            && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display for it.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        var probe = DisplayProbe.EnsureDisplay();
+        try
+        {
+            var (width, height) = InitialSize(_options, Preferences.Current);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            RL.InitWindow(width, height, _options.Title);
+            IsOpen = RL.IsWindowReady();
+            if (!IsOpen)
+            {
+                throw new WindowUnavailableException("The window could not be opened (is there a display with OpenGL?).");
+            }
+        }
+        finally
+        {
+            DisplayProbe.Close(probe);
+        }
+
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(_options.TargetFps);
+        if (_options.StartFullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        _focused = RL.IsWindowFocused();
+    }
+
+    /// <summary>True once the window was asked to close.</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Turns minimise, restore and focus changes into the app's pause and focus hooks.</summary>
+    public void PollLifecycle(int frame)
+    {
+        var minimised = RL.IsWindowMinimized();
+        if (minimised != Minimised)
+        {
+            Minimised = minimised;
+            Log.Info(minimised ? "Window minimised: pause." : $"Window restored: resume ({frame - _minimisedAtFrame} frames ran while minimised).");
+            _minimisedAtFrame = frame;
+            Application.NotifyPause(minimised);
+        }
+
+        var focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "Window focused." : "Window lost focus.");
+            Application.NotifyFocus(focused);
+        }
+    }
+
+    public static void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    /// <summary>Keeps the window's size for the next run (not while minimised or full screen, nor in a read-only save).</summary>
+    public void RememberSize()
+    {
+        if (Minimised || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var store = Preferences.Current;
+        if (store.IsReadOnly)
+        {
+            return;
+        }
+
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        store.SetString(WidthKey, w.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        store.SetString(HeightKey, h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        store.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (IsOpen)
+        {
+            RL.CloseWindow();
+            IsOpen = false;
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using StarlightDice.Battle;
+using StarlightDice.Data;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Rendering;
+using StarlightDice.Engine.UI;
+using StarlightDice.UI;
+
+namespace StarlightDice.Dice;
+
+/// <summary>
+/// Between two stages: every face of the hero's dice and a row of offered actions. An offer dragged onto a face
+/// replaces it (the battle is told with <see cref="GameManager.EventType.Hero_Info_Change"/>); the change is
+/// made on the record <see cref="InitData"/> was given, nothing is saved. Closing, by the complete button or the
+/// back key, starts the next stage.
+/// </summary>
+public sealed class PopupDiceUpgrade : Popup
+{
+    /// <summary>An offer may be any action but the first one (the plain attack every die starts with).</summary>
+    public const int ExcludedActionId = 1;
+
+    public Camera? popupCamera;
+    public UpgradeUI_NewAction? selectedActionIcon;
+    public int selectedOriginReelIndex = -1;
+    public int selectedOriginActionIndex = -1;
+    public HeroData? heroData;
+    public Button? buttonComplete;
+    public UpgradeUI_OriginActionList[] reels = [];
+    public UpgradeUI_NewAction[] upgradeActionUI = [];
+
+    // The held offer was picked by a click and waits for a click on a face (rather than being dragged).
+    private bool _picked;
+    private bool _checkedInit;
+    private bool _closing;
+
+    public bool HasOriginSelected => selectedOriginReelIndex != -1 && selectedOriginActionIndex != -1;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        popupCamera = PopupManager.HasLiveInstance ? PopupManager.Instance.GetPopupCamera() : null;
+    }
+
+    public override void OnPopupOpen()
+    {
+        base.OnPopupOpen();
+        _checkedInit = false;
+        _closing = false;
+    }
+
+    public void InitData(HeroData data)
+    {
+        heroData = data;
+        buttonComplete?.Node.SetActive(false);
+        for (var i = 0; i < reels.Length && i < data.reelData.Length; i++)
+        {
+            reels[i].SetInfo(data.reelData[i], this, i);
+        }
+
+        var exclude = new List<int> { ExcludedActionId };
+        foreach (var offer in upgradeActionUI)
+        {
+            offer.Node.SetActive(true);
+            var drawn = GameDataManager.GetRandomAvailableAction(exclude, data.specID);
+            offer.InitData(new ActionData(drawn.action_id, 1), this);
+        }
+    }
+
+    public void SetSelectedNewAction(UpgradeUI_NewAction actionIcon)
+    {
+        if (selectedActionIcon is not null)
+        {
+            UnSelectNewAction();
+        }
+
+        _picked = false;
+        selectedActionIcon = actionIcon;
+    }
+
+    /// <summary>Keeps a clicked offer held: it follows the pointer until the next press.</summary>
+    public void PickNewAction(UpgradeUI_NewAction actionIcon)
+    {
+        selectedActionIcon = actionIcon;
+        _picked = true;
+    }
+
+    /// <summary>The second click of click-then-click: the picked offer lands on that face.</summary>
+    public void PlacePickedAction(int reelIndex, int actionIndex)
+    {
+        if (!_picked || selectedActionIcon is null)
+        {
+            return;
+        }
+
+        SetSelectOriginAction(reelIndex, actionIndex);
+        UnSelectNewAction();
+    }
+
+    public void UnSelectNewAction()
+    {
+        selectedActionIcon?.ReturnToOriginPos();
+        ChangeHeroAction();
+        selectedActionIcon = null;
+        _picked = false;
+    }
+
+    public void SetSelectOriginAction(int reelIndex, int actionIndex)
+    {
+        selectedOriginReelIndex = reelIndex;
+        selectedOriginActionIndex = actionIndex;
+    }
+
+    public void UnselectOriginAction()
+    {
+        selectedOriginReelIndex = -1;
+        selectedOriginActionIndex = -1;
+    }
+
+    public void ChangeHeroAction()
+    {
+        if (selectedActionIcon?.actionData is not { } offered || !HasOriginSelected || heroData is null)
+        {
+            return;
+        }
+
+        if (selectedOriginReelIndex >= heroData.reelData.Length
+            || selectedOriginActionIndex >= heroData.reelData[selectedOriginReelIndex].actionList.Length)
+        {
+            return;
+        }
+
+        selectedActionIcon.Node.SetActive(false);
+        heroData.reelData[selectedOriginReelIndex].actionList[selectedOriginActionIndex] = offered;
+        for (var i = 0; i < reels.Length && i < heroData.reelData.Length; i++)
+        {
+            reels[i].SetInfo(heroData.reelData[i], this, i);
+        }
+
+        buttonComplete?.Node.SetActive(true);
+        if (GameManager.HasLiveInstance)
+        {
+            GameManager.Instance.PlayEvent(GameManager.EventType.Hero_Info_Change);
+        }
+    }
+
+    protected override void Update()
+    {
+        // Whoever opens the popup hands it the hero record in the same frame; one that never did cannot be used.
+        if (!_checkedInit && !_closing)
+        {
+            _checkedInit = true;
+            if (heroData is null)
+            {
+                Log.Error("The dice upgrade was opened without a hero record (InitData); it closes.");
+                OnPopupClose();
+                return;
+            }
+        }
+
+        if (selectedActionIcon is null)
+        {
+            return;
+        }
+
+        // A picked offer lands with the next press: on the face under the pointer, or home.
+        if (_picked && Input.PointerDown && !HasOriginSelected)
+        {
+            UnSelectNewAction();
+            return;
+        }
+
+        FollowPointer(selectedActionIcon.Node);
+    }
+
+    private void FollowPointer(Node icon)
+    {
+        var z = Node.Position.Z;
+        var pointer = Input.PointerPosition;
+        if (popupCamera is null)
+        {
+            icon.Position = new Vector3(pointer, z);
+            return;
+        }
+
+        var world = popupCamera.ScreenToWorldPoint(new Vector3(pointer, z - popupCamera.Node.Position.Z));
+        icon.Position = new Vector3(world.X, world.Y, z);
+    }
+
+    public override void OnPopupClose()
+    {
+        if (!PopupManager.HasLiveInstance || !ReferenceEquals(PopupManager.Instance.GetCurrentPopup(), this))
+        {
+            return;
+        }
+
+        _closing = true;
+        if (selectedActionIcon is not null)
+        {
+            selectedActionIcon.ReturnToOriginPos();
+            selectedActionIcon = null;
+            _picked = false;
+        }
+
+        base.OnPopupClose();
+        if (GameManager.HasLiveInstance && GameManager.Instance is GameManager_Normal battle)
+        {
+            battle.StartNextStage();
+        }
+    }
+}
