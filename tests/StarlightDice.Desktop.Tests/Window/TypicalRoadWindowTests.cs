@@ -5,7 +5,8 @@ namespace StarlightDice.Desktop.Tests.Window;
 
 /// <summary>
 /// The game as a player starts it, by real input alone: the title screen, a touch, the lobby, play chapter 1 (its
-/// prologue first, skipped with Escape), the battle, and back to the lobby through the battle's option popup.
+/// prologue first, skipped with Escape), the battle, and back to the lobby through the battle's option popup. The save
+/// says the first stage was cleared once, so the first game's tutorial (which holds the option popup back) is behind.
 /// </summary>
 public sealed class TypicalRoadWindowTests
 {
@@ -16,6 +17,8 @@ public sealed class TypicalRoadWindowTests
     {
         Directory.CreateDirectory(ShotFolder);
         var dataDir = ShowcaseProcess.NewDataDir();
+        const string record = """{"stageData":{"clearStageList":[101],"highScore":{"keys":[1],"values":[1]}}}""";
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["UserData"] = record }));
         using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800");
         game.WaitForLine("Boot: touch to start", 20);
         var window = game.FindWindow();
