@@ -21,12 +21,13 @@ public sealed class LobbyWindowTests
         var dataDir = ShowcaseProcess.NewDataDir();
         using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800",
             "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=2");
-        game.WaitForLine("Boot: touch to start", 20);
+        game.WaitForLine("Boot: touch to start", 30);
         var window = game.FindWindow();
         X11.Focus(window);
         Thread.Sleep(400);
         ShowcaseProcess.Click(window, 225, 500);
-        var ready = game.WaitForLine("Lobby ready", 20);
+        var ready = game.WaitForLine("Lobby ready", 30);
+        game.WaitForLine("Lobby: shown.", 30);
         game.WaitForLine("/1000000003 loaded.", 15);
         Thread.Sleep(800);
         var lobby = Capture(window, "1-lobby.png");

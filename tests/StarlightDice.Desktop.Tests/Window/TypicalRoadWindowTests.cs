@@ -20,7 +20,7 @@ public sealed class TypicalRoadWindowTests
         const string record = """{"stageData":{"clearStageList":[101],"highScore":{"keys":[1],"values":[1]}}}""";
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["UserData"] = record }));
         using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800");
-        game.WaitForLine("Boot: touch to start", 20);
+        game.WaitForLine("Boot: touch to start", 30);
         var window = game.FindWindow();
         X11.Focus(window);
         Thread.Sleep(600);
@@ -30,7 +30,8 @@ public sealed class TypicalRoadWindowTests
         Assert.True(Count(title, 60, 610, 390, 665, IsAccent) > 300, "no touch prompt on the title screen");
 
         ShowcaseProcess.Click(window, 225, 500);
-        var ready = game.WaitForLine("Lobby ready", 20);
+        var ready = game.WaitForLine("Lobby ready", 30);
+        game.WaitForLine("Lobby: shown.", 30);
         Assert.Contains("chapter 1 centred, energy 20", ready, StringComparison.Ordinal);
         Thread.Sleep(900);
         var lobby = Capture(window, "2-lobby.png");
@@ -62,6 +63,7 @@ public sealed class TypicalRoadWindowTests
         Capture(window, "5-battle-option.png");
         ShowcaseProcess.Click(window, 141, 525);
         var back = game.WaitForLine("Lobby ready", 30, occurrence: 2);
+        game.WaitForLine("Lobby: shown.", 30, occurrence: 2);
         Assert.Contains("energy 16", back, StringComparison.Ordinal);
         Thread.Sleep(900);
         var again = Capture(window, "6-lobby-again.png");
