@@ -6,7 +6,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 /// <summary>The lobby's popups in the window, by real clicks and keys: the options, the quit question, the energy offer and a booster bought with test adverts.</summary>
 public sealed class LobbyWindowTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-lobby-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("lobby-shots");
 
     // Window points of the 450 × 800 window (design points × 0.625, from the top-left).
     private static readonly (int X, int Y) MoreEnergy = (409, 42);
@@ -102,11 +102,5 @@ public sealed class LobbyWindowTests
         return sum / n;
     }
 
-    private static Png Capture(ulong window, string name)
-    {
-        var path = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), "-depth", "8", "PNG24:" + path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
-    }
+    private static Png Capture(ulong window, string name) => WindowShot.Grab(window, Path.Combine(ShotFolder, name));
 }
