@@ -21,6 +21,11 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
     // update, an end-of-frame routine) block that clip in the next frame, and let it play twice in its own frame.
     private int _playedFrame = -1;
 
+    // What the game asked the music to play at; the player's music volume multiplies it.
+    private float _bgmVolume = 1f;
+    private bool _inBackground;
+    private bool _volumesApplied;
+
     private AudioSource Bgm => AS_BGM ??= MakeChannel("BGM");
 
     private AudioSource Sfx => AS_SFX ??= MakeChannel("SFX");
@@ -48,7 +53,8 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
         channel.Loop = true;
         SetBGMOn(PlayerDataManager.Instance.IsBGMOn());
         channel.Play();
-        channel.Volume = volume;
+        _bgmVolume = volume;
+        ApplyVolumes();
     }
 
     public void PauseBGM() => Bgm.Pause();
@@ -85,6 +91,11 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
             return;
         }
 
+        if (!_volumesApplied)
+        {
+            ApplyVolumes();
+        }
+
         Sfx.PlayOneShot(clip, 1f);
         currentFramePlayedSound.Add(clip);
     }
@@ -105,6 +116,11 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
             return;
         }
 
+        if (!_volumesApplied)
+        {
+            ApplyVolumes();
+        }
+
         var channel = LoopSfx;
         channel.Loop = true;
         channel.Clip = clip;
@@ -113,10 +129,32 @@ public sealed class SoundManager : ComponentSingleton<SoundManager>
 
     public void StopLoopSFX() => LoopSfx.Clip = null;
 
+    /// <summary>
+    /// Sets the channels to the player's music and effect volumes (silent while the window is in the background and
+    /// the player asked for that); sounds already playing follow.
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        _volumesApplied = true;
+        var silent = _inBackground && GameOptions.MuteInBackground;
+        Bgm.Volume = silent ? 0f : _bgmVolume * GameOptions.MusicVolume;
+        var effects = silent ? 0f : GameOptions.EffectVolume;
+        Sfx.Volume = effects;
+        LoopSfx.Volume = effects;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        _inBackground = !focused;
+        ApplyVolumes();
+    }
+
     protected override void OnCloned(CloneMap map)
     {
         currentFramePlayedSound = [];
         _playedFrame = -1;
+        _inBackground = false;
+        _volumesApplied = false;
     }
 
     // A manager made on demand has no channels from a scene: it makes its own under its object.

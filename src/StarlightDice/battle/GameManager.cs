@@ -334,10 +334,13 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
         }
     }
 
-    /// <summary>A short shake of the battle camera. A shake still running is finished first, so shakes never leave the camera off its place.</summary>
+    /// <summary>
+    /// A short shake of the battle camera, unless the player turned screen shake off. A shake still running is finished
+    /// first, so shakes never leave the camera off its place.
+    /// </summary>
     public void ShakeCamera()
     {
-        if (gameCamera is null)
+        if (gameCamera is null || !Player.GameOptions.ScreenShake)
         {
             return;
         }

@@ -29,6 +29,9 @@ public sealed class GameSceneRoot : SceneClass
     {
         base.Start();
         optionButton?.OnClick.AddListener(OpenOption);
+
+        // The player's animation speed; the test setting below replaces it.
+        Player.GameOptions.ApplyTimeScale();
         var scale = Settings.Get("game.timeScale", "");
         if (scale.Length > 0)
         {

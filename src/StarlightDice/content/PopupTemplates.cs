@@ -83,48 +83,99 @@ public static class PopupTemplates
     }
 
     /// <summary>
-    /// The option popups: music and effect switches (saved in the player record as they change) and, in battle, the
-    /// way back to the lobby.
+    /// The option popups: music and effect switches with their volume sliders, the animation speed, screen shake and
+    /// silence in the background (all saved as they change) and, in battle, the way back to the lobby.
     /// </summary>
     public static Node BuildOption(E_Popup type)
     {
         var ingame = type == E_Popup.PopupIngameOption;
-        var (root, panel) = Frame(type.ToString(), ingame ? 560 : 460);
+        const float row = 92f;
+        var height = 250f + (5 * row);
+        var (root, panel) = Frame(type.ToString(), height);
         var popup = root.AddComponent<Popup>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        var top = ingame ? 200f : 150f;
+        var top = (height / 2) - 60;
         Widgets.Label(panel, "Title", Widgets.Pick("설정", "Options", "設定"), 44, Widgets.Accent, new(0, top), new(PanelWidth - 60, 60));
-        SoundRow<ToggleBGM>(panel, "Music", Widgets.Pick("배경음", "Music", "BGM"), top - 100);
-        SoundRow<ToggleSFX>(panel, "Effects", Widgets.Pick("효과음", "Sound effects", "効果音"), top - 200);
+        var y = top - 95;
+        SoundRow<ToggleBGM>(panel, "Music", Widgets.Pick("배경음", "Music", "BGM"), y, music: true);
+        SoundRow<ToggleSFX>(panel, "Effects", Widgets.Pick("효과음", "Effects", "効果音"), y - row, music: false);
+        SpeedRow(panel, Widgets.Pick("연출 속도", "Animation speed", "演出スピード"), y - (2 * row));
+        SwitchRow<ToggleScreenShake>(panel, "Shake", Widgets.Pick("화면 흔들림", "Screen shake", "画面の揺れ"), y - (3 * row));
+        SwitchRow<ToggleMuteInBackground>(panel, "Background", Widgets.Pick("창 밖에서 음소거", "Mute in background", "背景でミュート"), y - (4 * row));
+        var buttons = -(height / 2) + 80;
         if (ingame)
         {
-            var lobby = Widgets.Button(panel, "ToLobby", Widgets.Pick("로비로", "To lobby", "ロビーへ"), new(-135, -200), new(240, 96), primary: false);
+            var lobby = Widgets.Button(panel, "ToLobby", Widgets.Pick("로비로", "To lobby", "ロビーへ"), new(-135, buttons), new(240, 96), primary: false);
             var change = lobby.Node.AddComponent<Shell.ButtonChangeScene>();
             change.targetScene = Shell.E_SCENE.Lobby;
             change.loadingType = Shell.LoadingType.Bat;
-            CloseButton(panel, Widgets.Pick("계속하기", "Resume", "つづける"), new(135, -200));
+            CloseButton(panel, Widgets.Pick("계속하기", "Resume", "つづける"), new(135, buttons));
         }
         else
         {
-            CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(0, -150));
+            CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(0, buttons));
         }
 
         return root;
     }
 
-    private static void SoundRow<TToggle>(Node panel, string name, string caption, float y)
+    // A sound switch (left of the row's middle) and its volume slider (right).
+    private static void SoundRow<TToggle>(Node panel, string name, string caption, float y, bool music)
         where TToggle : ToggleSound, new()
     {
-        var label = Widgets.Label(panel, name + " Label", caption, 34, Widgets.Text, new(-110, y), new(280, 60));
+        RowLabel(panel, name, caption, new(-200, y), 160);
+        OnOffSwitch<TToggle>(panel, name, new(-45, y), new(130, 72));
+        var track = Widgets.Box(panel, name + " Volume", new(0.5f, 0.5f), new(155, y), new(200, 72));
+
+        // The whole row height takes the pointer; the bar itself is thin.
+        var hit = track.Node.AddComponent<NonDrawingGraphic>();
+        hit.RaycastTarget = true;
+        var bar = Widgets.Box(track.Node, "Bar", new(0.5f, 0.5f), Vector2.Zero, new(200, 14));
+        Widgets.Fill(bar, "UI/button_secondary", Color.White.WithAlpha(0.6f));
+        var fill = Widgets.Stretch(bar.Node, "Fill");
+        Widgets.Fill(fill, "UI/button_primary", Color.White);
+        var handle = Widgets.Box(bar.Node, "Handle", new(0, 0.5f), Vector2.Zero, new(36, 36));
+        Widgets.Fill(handle, "UI/button_primary", Color.White);
+        var slider = track.Node.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Handle = handle;
+        track.Node.AddComponent<OptionsVolumeSlider>().music = music;
+    }
+
+    private static void SpeedRow(Node panel, string caption, float y)
+    {
+        RowLabel(panel, "Speed", caption, new(-110, y), 340);
+        var button = Widgets.Button(panel, "Speed Button", SpeedCaption(), new(160, y), new(180, 72), primary: false);
+        button.Node.AddComponent<OptionsSpeedButton>().caption = button.Node.Find("Caption")?.GetComponent<TextWidget>();
+        button.Node.AddComponent<SaveSettingOnPress>();
+    }
+
+    private static string SpeedCaption() => Player.GameOptions.SpeedText(Player.GameOptions.AnimationSpeed);
+
+    private static void SwitchRow<TToggle>(Node panel, string name, string caption, float y)
+        where TToggle : ToggleSound, new()
+    {
+        RowLabel(panel, name, caption, new(-110, y), 340);
+        OnOffSwitch<TToggle>(panel, name, new(160, y), new(180, 72));
+    }
+
+    private static void RowLabel(Node panel, string name, string caption, Vector2 at, float width)
+    {
+        var label = Widgets.Label(panel, name + " Label", caption, 32, Widgets.Text, at, new(width, 60));
         label.Alignment = TextAnchor.MiddleLeft;
-        var toggle = Widgets.Box(panel, name + " Toggle", new(0.5f, 0.5f), new(160, y), new(180, 80));
+    }
+
+    private static void OnOffSwitch<TToggle>(Node panel, string name, Vector2 at, Vector2 size)
+        where TToggle : ToggleSound, new()
+    {
+        var toggle = Widgets.Box(panel, name + " Toggle", new(0.5f, 0.5f), at, size);
         var on = Widgets.Stretch(toggle.Node, "On");
         Widgets.Fill(on, "UI/button_primary", Color.White);
-        Widgets.Label(on.Node, "Caption", "ON", 30, Widgets.OnAccent, Vector2.Zero, new(180, 80));
+        Widgets.Label(on.Node, "Caption", "ON", 30, Widgets.OnAccent, Vector2.Zero, size);
         var off = Widgets.Stretch(toggle.Node, "Off");
         Widgets.Fill(off, "UI/button_secondary", Color.White.WithAlpha(0.75f));
-        Widgets.Label(off.Node, "Caption", "OFF", 30, Widgets.Text, Vector2.Zero, new(180, 80));
+        Widgets.Label(off.Node, "Caption", "OFF", 30, Widgets.Text, Vector2.Zero, size);
         toggle.Node.AddComponent<Button>();
         var switcher = toggle.Node.AddComponent<TToggle>();
         switcher.imageOn = on.Node.GetComponent<Image>();

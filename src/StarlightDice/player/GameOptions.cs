@@ -1,0 +1,117 @@
+using System.Globalization;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Storage;
+
+namespace StarlightDice.Player;
+
+/// <summary>
+/// What a desktop player sets in the option popups beside the sound switches: music and effect volume, animation
+/// speed, screen shake and muting while the window is in the background. Kept in the preferences store (the
+/// data folder's prefs.json, beside the player record) and written out by <see cref="Save"/>. A stored text that does
+/// not read, or is out of range, counts as the default.
+/// </summary>
+public static class GameOptions
+{
+    public const string MusicVolumeKey = "Options.musicVolume";
+    public const string EffectVolumeKey = "Options.effectVolume";
+    public const string AnimationSpeedKey = "Options.animationSpeed";
+    public const string ScreenShakeKey = "Options.screenShake";
+    public const string MuteInBackgroundKey = "Options.muteInBackground";
+
+    /// <summary>The animation speeds on offer, in the order a press steps through them.</summary>
+    public static readonly float[] AnimationSpeeds = [1f, 1.5f, 2f];
+
+    /// <summary>Music volume, 0 to 1, multiplying what the game plays the music at.</summary>
+    public static float MusicVolume
+    {
+        get => ReadVolume(MusicVolumeKey);
+        set
+        {
+            WriteFloat(MusicVolumeKey, Math.Clamp(value, 0f, 1f));
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>Effect volume, 0 to 1.</summary>
+    public static float EffectVolume
+    {
+        get => ReadVolume(EffectVolumeKey);
+        set
+        {
+            WriteFloat(EffectVolumeKey, Math.Clamp(value, 0f, 1f));
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>
+    /// How fast animations play (one of <see cref="AnimationSpeeds"/>), through the engine's time scale: only how long
+    /// things take on screen changes, never a rule or a roll.
+    /// </summary>
+    public static float AnimationSpeed
+    {
+        get
+        {
+            var text = Preferences.GetString(AnimationSpeedKey, "");
+            return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) && Array.IndexOf(AnimationSpeeds, speed) >= 0 ? speed : 1f;
+        }
+
+        set
+        {
+            var speed = Array.IndexOf(AnimationSpeeds, value) >= 0 ? value : 1f;
+            WriteFloat(AnimationSpeedKey, speed);
+            ApplyTimeScale();
+        }
+    }
+
+    public static bool ScreenShake
+    {
+        get => ReadBool(ScreenShakeKey);
+        set => Preferences.SetString(ScreenShakeKey, value ? "true" : "false");
+    }
+
+    /// <summary>Silence while the window does not have the focus (on unless the player turns it off).</summary>
+    public static bool MuteInBackground
+    {
+        get => ReadBool(MuteInBackgroundKey);
+        set
+        {
+            Preferences.SetString(MuteInBackgroundKey, value ? "true" : "false");
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>The speed after the current one (after the last, the first).</summary>
+    public static float NextAnimationSpeed()
+    {
+        var i = Array.IndexOf(AnimationSpeeds, AnimationSpeed);
+        AnimationSpeed = AnimationSpeeds[(i + 1) % AnimationSpeeds.Length];
+        return AnimationSpeed;
+    }
+
+    /// <summary>"1×", "1.5×", "2×".</summary>
+    public static string SpeedText(float speed) => speed.ToString("0.#", CultureInfo.InvariantCulture) + "×";
+
+    /// <summary>Sets the engine's time scale to the chosen speed (a battle does when it starts).</summary>
+    public static void ApplyTimeScale() => Time.TimeScale = AnimationSpeed;
+
+    /// <summary>Writes the store out now (a failure is the store's to report); false when it could not.</summary>
+    public static bool Save() => Preferences.Flush();
+
+    private static void ApplyVolumes()
+    {
+        if (Audio.SoundManager.HasLiveInstance)
+        {
+            Audio.SoundManager.Instance.ApplyVolumes();
+        }
+    }
+
+    private static float ReadVolume(string key)
+    {
+        var text = Preferences.GetString(key, "");
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f ? v : 1f;
+    }
+
+    private static bool ReadBool(string key) => Preferences.GetString(key, "") != "false";
+
+    private static void WriteFloat(string key, float value) => Preferences.SetString(key, value.ToString("0.###", CultureInfo.InvariantCulture));
+}
