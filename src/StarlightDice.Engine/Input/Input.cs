@@ -48,6 +48,9 @@ public static class Input
     internal static readonly InputState State = new();
     private static int _locks;
 
+    // Registered here, not by the feed: a lock taken before anything fed input must still go with a reset.
+    static Input() => StaticReset.Register(Reset);
+
     public static Vector2 PointerPosition => State.Position;
 
     public static bool PointerDown => State.Down && _locks == 0;
@@ -117,6 +120,19 @@ public static class Input
         }
 
         _locks--;
+    }
+
+    private static void Reset()
+    {
+        var s = State;
+        s.Position = default;
+        s.Down = s.Held = s.Up = false;
+        s.DownTime = s.UpTime = 0;
+        s.PointerEvents.Clear();
+        s.Wheel = 0;
+        s.KeysDown.Clear();
+        s.KeysHeld.Clear();
+        _locks = 0;
     }
 
     /// <summary>The pointer as it is, lock or not: for engine internals that must see the real state.</summary>
@@ -204,14 +220,5 @@ public static class InputFeed
             _wheel = 0;
         }
 
-        var s = Input.State;
-        s.Position = default;
-        s.Down = s.Held = s.Up = false;
-        s.DownTime = s.UpTime = 0;
-        s.PointerEvents.Clear();
-        s.Wheel = 0;
-        s.KeysDown.Clear();
-        s.KeysHeld.Clear();
-        Input.Locked = false;
     }
 }

@@ -11,9 +11,7 @@ public sealed class AdvertWindowTests
     /// <summary>The window as it is now, through ImageMagick's grab of the X window (8-bit RGB PNG).</summary>
     private static Png Grab(ulong window, string path)
     {
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), "PNG24:" + path);
-        Assert.True(code == 0, $"import failed ({code}): {output}");
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     private static (int X, int Y) ScreenPoint(string line, string label)

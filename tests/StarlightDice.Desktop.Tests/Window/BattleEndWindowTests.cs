@@ -7,7 +7,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class BattleEndWindowTests
 {
     /// <summary>Where the screenshots are kept for looking at them after a run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-battle-end-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("battle-end-shots");
 
     private const int Width = 450;
     private const int Height = 800;
@@ -29,9 +29,7 @@ public sealed class BattleEndWindowTests
     {
         Directory.CreateDirectory(ShotFolder);
         var file = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), "PNG24:" + file);
-        Assert.True(code == 0, $"import failed: {output}");
-        return Png.Read(file);
+        return WindowShot.Grab(window, file);
     }
 
     private static int Count(Png shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)

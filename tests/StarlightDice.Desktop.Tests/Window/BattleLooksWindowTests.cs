@@ -5,7 +5,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 /// <summary>The battle's screen looks in the window: the vignette, the drifting clouds and the hurt pulse.</summary>
 public sealed class BattleLooksWindowTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-looks-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("looks-shots");
 
     private static GameProcess StartBattle(string dataDir, params string[] extra) =>
         GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", .. extra]);
@@ -70,9 +70,7 @@ public sealed class BattleLooksWindowTests
     private static Png Capture(ulong window, string name)
     {
         var file = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), file);
-        Assert.True(code == 0, $"import failed: {output}");
-        return Png.Read(file);
+        return WindowShot.Grab(window, file);
     }
 
     private static double Brightness(Png shot, (int X0, int Y0, int X1, int Y1) box) => Mean(shot, box, p => p.R + p.G + p.B);

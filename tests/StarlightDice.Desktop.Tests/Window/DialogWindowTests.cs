@@ -6,7 +6,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class DialogWindowTests
 {
     /// <summary>Where the screenshots stay for a look after the run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-dialog-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("dialog-shots");
 
     [WindowFact]
     public void The_first_prologue_plays_to_its_end_by_key_presses_with_portraits_on_both_sides()
@@ -83,9 +83,7 @@ public sealed class DialogWindowTests
     private static Png Capture(ulong window, string name)
     {
         var path = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "-depth", "8", "PNG24:" + path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     // Where only the portrait of a box can be (beside its panel, above the bottom edge), count warm or green pixels:

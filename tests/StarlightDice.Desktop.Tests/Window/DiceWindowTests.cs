@@ -7,7 +7,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class DiceWindowTests
 {
     /// <summary>Where the screenshots are kept for looking at them after a run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-dice-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("dice-shots");
 
     private const int Width = 720;
     private const int Height = 1280;
@@ -195,8 +195,6 @@ public sealed class DiceWindowTests
     private static Png Capture(ulong window, string name)
     {
         var file = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), file);
-        Assert.True(code == 0, $"import failed: {output}");
-        return Png.Read(file);
+        return WindowShot.Grab(window, file);
     }
 }

@@ -7,7 +7,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 public sealed class GameWindowTests
 {
     /// <summary>Where the screenshots are kept for looking at them after a run.</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-game-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("game-shots");
 
     private static GameProcess StartBattle(string dataDir, params string[] extra) =>
         GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", .. extra]);
@@ -52,7 +52,7 @@ public sealed class GameWindowTests
         Directory.CreateDirectory(ShotFolder);
         // Turn 1: three attacks (nobody in reach) while the slimes close in; turn 2: nothing, and both slimes hit.
         var dataDir = ShowcaseProcess.NewDataDir();
-        using var game = StartBattle(dataDir, "--size", "720x1280", "--set", "battle.script=6,6,6/1,1,1", "--set", "game.timeScale=0.5");
+        using var game = StartBattle(dataDir, "--size", "720x1280", "--set", "battle.script=6,6,6/1,1,1", "--set", "game.timeScale=0.25");
         var ready = game.WaitForLine("Game scene ready", 20);
         var window = game.FindWindow();
         var at = Regex.Match(ready, @"hero at screen (\d+),(\d+), cell (\d+) px");
@@ -60,23 +60,27 @@ public sealed class GameWindowTests
         var hero = (X: int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), Y: 1280 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
         var cell = int.Parse(at.Groups[3].Value, CultureInfo.InvariantCulture);
 
-        // At half speed an attack lasts a second, its lunge in the middle; a flinch lasts 0.8 s.
-        game.WaitForLine("Hero pose: attack", 20);
-        Thread.Sleep(450);
-        var attack = Capture(window, "pose-attack.png");
-        game.WaitForLine("Slot turn 2", 30);
+        // At a quarter speed an attack lasts two seconds and a flinch 1.6 s. Grabs go on for as long as the pose lasts (until
+        // the next pose line), so a slow machine that grabs late or seldom still catches the pose at its height.
+        var mask = HeroMask(cell, hero);
+        game.WaitForLine("Hero pose: attack", 40);
+        var attacks = GrabWhilePose(game, window, "pose-attack");
+        game.WaitForLine("Slot turn 2", 60);
+        WaitUntil(() => game.Lines.LastOrDefault(l => l.Contains("Hero pose:", StringComparison.Ordinal))?.EndsWith("Hero pose: idle", StringComparison.Ordinal) == true, 5);
+        var poses = game.CountLines("Hero pose:");
         Thread.Sleep(150);
         var idle = Capture(window, "pose-idle.png");
         Thread.Sleep(400);
         var idleLater = Capture(window, "pose-idle-later.png");
-        game.WaitForLine("Hero pose: hurt", 30);
-        Thread.Sleep(60);
-        var hurt = Capture(window, "pose-hurt.png");
+        Assert.True(game.CountLines("Hero pose:") == poses, "the hero left its idle pose while the two idle pictures were taken:" + Environment.NewLine + game.Output);
+        game.WaitForLine("Hero pose: hurt", 60);
+        var hurts = GrabWhilePose(game, window, "pose-hurt");
 
         // Compare the screens only where the idle hero's own pixels are, so the board around it (warning cells
         // come and go) does not count: the share of those pixels that changed clearly.
-        var mask = HeroMask(cell, hero);
         var still = Changed(idle, idleLater, mask);
+        var attack = attacks.MaxBy(a => Changed(idle, a, mask))!;
+        var hurt = hurts.MaxBy(h => Changed(idle, h, mask))!;
         var lunge = Changed(idle, attack, mask);
         var flinch = Changed(idle, hurt, mask);
         var between = Changed(attack, hurt, mask);
@@ -102,22 +106,58 @@ public sealed class GameWindowTests
         var (x, y) = (int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), 800 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
         var before = Capture(window, "option-before.png");
 
+        // The popup dims the battle behind it; closed, the board is as bright as before. The popup eases in and out,
+        // so the window is grabbed until it shows the state looked for (a slow machine takes longer, never less).
+        var board = (X0: 40, Y0: 150, X1: 410, Y1: 440);
+        var b0 = Brightness(before, board);
         ShowcaseProcess.Click(window, x, y);
         game.WaitForLine("top popup PopupIngameOption");
-        Thread.Sleep(600);
-        var open = Capture(window, "option-open.png");
+        var b1 = CaptureUntil(window, "option-open.png", shot => Brightness(shot, board) < 0.8 * b0, shot => Brightness(shot, board));
+        Assert.True(b1 < 0.8 * b0, $"the popup did not dim the board: {b0:F0} -> {b1:F0}");
         X11.Focus(window);
         ShowcaseProcess.PressKey("Escape");
-        Thread.Sleep(900);
-        var closed = Capture(window, "option-closed.png");
-
-        // The popup dims the battle behind it; closed, the board is as bright as before.
-        var board = (X0: 40, Y0: 150, X1: 410, Y1: 440);
-        var (b0, b1, b2) = (Brightness(before, board), Brightness(open, board), Brightness(closed, board));
-        Assert.True(b1 < 0.8 * b0, $"the popup did not dim the board: {b0:F0} -> {b1:F0}");
+        var b2 = CaptureUntil(window, "option-closed.png", shot => Brightness(shot, board) > 0.9 * b0, shot => Brightness(shot, board));
         Assert.True(b2 > 0.9 * b0, $"the popup did not close on the back key: {b0:F0} -> {b2:F0}");
         Assert.False(game.HasExited, "the back key must not close the game");
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>Grabs the window again and again while the hero keeps the pose just logged (5 s at most); at least one grab.</summary>
+    private static List<Png> GrabWhilePose(GameProcess game, ulong window, string name)
+    {
+        var poses = game.CountLines("Hero pose:");
+        var shots = new List<Png>();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        do
+        {
+            shots.Add(Capture(window, $"{name}-{shots.Count}.png"));
+        }
+        while (game.CountLines("Hero pose:") == poses && DateTime.UtcNow < until);
+
+        return shots;
+    }
+
+    /// <summary>Grabs the window until a grab passes <paramref name="done"/> (8 s at most); the measure of the last grab.</summary>
+    private static double CaptureUntil(ulong window, string name, Func<Png, bool> done, Func<Png, double> measure)
+    {
+        var until = DateTime.UtcNow.AddSeconds(8);
+        var shot = Capture(window, name);
+        while (!done(shot) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(100);
+            shot = Capture(window, name);
+        }
+
+        return measure(shot);
+    }
+
+    private static void WaitUntil(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+        }
     }
 
     private static double Brightness(Png shot, (int X0, int Y0, int X1, int Y1) box)
@@ -205,9 +245,7 @@ public sealed class GameWindowTests
     private static Png Capture(ulong window, string name)
     {
         var file = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), file);
-        Assert.True(code == 0, $"import failed: {output}");
-        return Png.Read(file);
+        return WindowShot.Grab(window, file);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, int r, int g, int b, int by) =>

@@ -5,14 +5,14 @@ namespace StarlightDice.Desktop.Tests.Window;
 
 /// <summary>
 /// The scroll gallery in a window, driven as a player would: the 1,000-star list by drag, wheel and keys, the pages
-/// by drag, arrow, wheel and key, and the sound switches by click. Screenshots go to the temp folder's
-/// starlightdice-shots/ to be looked at.
+/// by drag, arrow, wheel and key, and the sound switches by click. Screenshots go to the test output's
+/// window-shots/shots/ to be looked at.
 /// </summary>
 public sealed class ScrollGalleryWindowTests
 {
     private const int WindowHeight = 800;
 
-    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "starlightdice-shots");
+    private static readonly string ShotDir = WindowShot.Folder("shots");
 
     [WindowFact]
     public void The_list_pages_and_switches_answer_drag_wheel_keys_and_clicks()
@@ -113,9 +113,7 @@ public sealed class ScrollGalleryWindowTests
     {
         Directory.CreateDirectory(ShotDir);
         var path = Path.Combine(ShotDir, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", Id(window), path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     /// <summary>Gold pixels (the on pictures' badge) in a 60-pixel square around a point.</summary>

@@ -7,13 +7,13 @@ namespace StarlightDice.Desktop.Tests.Window;
 /// The shell gallery in a window: every transition look screenshotted half way (the looks stretched four times so
 /// that a screenshot lands inside them), the loading overlay, a question over a notice, a click on the back block
 /// closing only the question, and the back key (Escape, the mouse's back button) closing the top popup, then asking
-/// to quit. Screenshots go to the temp folder's starlightdice-shots/ to be looked at.
+/// to quit. Screenshots go to the test output's window-shots/shots/ to be looked at.
 /// </summary>
 public sealed class ShellGalleryWindowTests
 {
     private const int WindowHeight = 800;
 
-    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "starlightdice-shots");
+    private static readonly string ShotDir = WindowShot.Folder("shots");
 
     [WindowFact]
     public void Every_look_covers_and_reveals_and_the_back_key_and_back_blocks_close_only_the_top_popup()
@@ -134,9 +134,7 @@ public sealed class ShellGalleryWindowTests
     {
         Directory.CreateDirectory(ShotDir);
         var path = Path.Combine(ShotDir, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", Id(window), path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     /// <summary>Mean brightness (0–255) of a 40-pixel square around a point.</summary>

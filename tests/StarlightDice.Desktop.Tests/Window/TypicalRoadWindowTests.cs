@@ -9,7 +9,7 @@ namespace StarlightDice.Desktop.Tests.Window;
 /// </summary>
 public sealed class TypicalRoadWindowTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "starlightdice-road-shots");
+    private static readonly string ShotFolder = WindowShot.Folder("road-shots");
 
     [WindowFact]
     public void Title_touch_lobby_play_chapter_1_battle_and_back_to_the_lobby()
@@ -80,9 +80,7 @@ public sealed class TypicalRoadWindowTests
     private static Png Capture(ulong window, string name)
     {
         var path = Path.Combine(ShotFolder, name);
-        var (code, output) = ShowcaseProcess.Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), "-depth", "8", "PNG24:" + path);
-        Assert.True(code == 0, output);
-        return Png.Read(path);
+        return WindowShot.Grab(window, path);
     }
 
     private static int Count(Png shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
