@@ -1,5 +1,6 @@
 using StarlightDice.Data;
 using StarlightDice.DataTool;
+using StarlightDice.DataTool.Simulation;
 
 const string Usage = """
     usage: starlight-data <command>
@@ -7,10 +8,12 @@ const string Usage = """
                                                read the CSV sheets (version.csv, option.csv … dialog.csv) into the JSON copy;
                                                when lint finds problems nothing is written (--force writes anyway)
       export <SpecData.json> <sheets-folder>   write the JSON copy as CSV sheets for editing in a spreadsheet
-      lint   <SpecData.json>                   check ids, references, texts, placements, options and versions
+      lint   <SpecData.json> [--win-band MIN-MAX [simulate options]]
+                                               check ids, references, texts, placements, options and versions; with
+                                               --win-band also simulate (greedy by default) and fail outside the band
       serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
                                                (the game's settings spec.host and spec.documentKey point at it)
-    """;
+    """ + SimulateCommand.Usage;
 
 try
 {
@@ -40,6 +43,20 @@ try
 
         case ["lint", var input]:
             return Report(SpecLinter.Lint(SpecDataJson.Read(File.ReadAllText(input))));
+
+        case ["lint", var input, "--win-band", var band, .. var rest]:
+        {
+            var (min, max) = SimulateCommand.ParseBand(band);
+            var options = SimulateCommand.Parse(rest, out _);
+            options = rest.Contains("--policy") ? options : options with { Policies = [HeroPolicy.Greedy] };
+            var data = SpecDataJson.Read(File.ReadAllText(input));
+            var problems = SpecLinter.Lint(data);
+            problems.AddRange(SimulateCommand.WinBandProblems(data, min, max, options));
+            return Report(problems);
+        }
+
+        case ["simulate", .. var rest]:
+            return SimulateCommand.Run(rest);
 
         case ["serve", var folder, .. var rest]:
         {

@@ -67,6 +67,7 @@ public static class EffectTemplates
         emitter.EndColor = Color.White.WithAlpha(0);
         emitter.Blend = DrawBlend.Additive;
         emitter.PlayOnEnable = true;
+        root.AddComponent<EffectParts>().bursts = [emitter];
         Sprite(root, "Glow", "Particles/glow", 1.1f, Gold.WithAlpha(0.8f), DrawBlend.Additive, StarOrder + 1, ui);
         Sprite(root, "Star", "Particles/star", 0.55f, Color.FromHex("#FFE28A"), DrawBlend.Alpha, StarOrder + 2, ui);
         return root;

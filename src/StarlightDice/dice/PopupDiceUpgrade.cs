@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StarlightDice.Battle;
 using StarlightDice.Data;
@@ -48,6 +49,40 @@ public sealed class PopupDiceUpgrade : Popup
         base.OnPopupOpen();
         _checkedInit = false;
         _closing = false;
+    }
+
+    // The window tests find the offers and the faces by this line.
+    protected override void OnOpenAnimationEnd()
+    {
+        if (heroData is null)
+        {
+            return;
+        }
+
+        var text = new System.Text.StringBuilder("Dice upgrade: offers");
+        foreach (var offer in upgradeActionUI)
+        {
+            var name = offer.actionData is { } a ? GameDataManager.GetSpecAction(a.action_id).action_name : "none";
+            AppendScreen(text.Append(' ').Append(name).Append(" at"), offer.Node);
+        }
+
+        for (var i = 0; i < reels.Length; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"; die {i} faces at");
+            foreach (var face in reels[i].reelIcons)
+            {
+                AppendScreen(text, face.Node);
+            }
+        }
+
+        Log.Info(text.Append('.').ToString());
+    }
+
+    private void AppendScreen(System.Text.StringBuilder text, Node node)
+    {
+        var world = new Vector3(RectTransform.Of(node).GetWorldRect().Center, node.Position.Z);
+        var screen = popupCamera is not null ? popupCamera.WorldToScreenPoint(world) : world;
+        text.Append(CultureInfo.InvariantCulture, $" {screen.X:F0},{screen.Y:F0}");
     }
 
     public void InitData(HeroData data)

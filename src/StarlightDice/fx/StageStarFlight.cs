@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 
@@ -45,6 +46,7 @@ public sealed class StageStarFlight : Component
         var side = from.X < 0.5f ? -0.08f : 0.08f;
         var rise = new Vector3(from.X + side, Math.Min(0.95f, from.Y + 0.14f), 0);
         launched++;
+        Log.Info("Star to the stage label");
         EffectManager.Instance.PlayEffect(starTemplate, [from, rise, to], seconds, 0.15f, 0.1f, Ease.InOutSine, Land);
     }
 

@@ -78,7 +78,7 @@ public sealed class BattleEndWindowTests
             var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
             using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), new Dictionary<string, string> { ["PATH"] = path },
                 "--scene", "game", "--chapter", "1", "--seed", S(LastStageSeed), "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
-                "--set", "battle.stage=4", "--set", "game.timeScale=2");
+                "--set", "battle.stage=4", "--set", "game.timeScale=2", "--set", "tutorial.firstGame=false");
             var machine = game.WaitForLine("Dice machine:", 30);
             var start = Regex.Match(machine, @"start at screen (\d+),(\d+)");
             Assert.True(start.Success, machine);
@@ -143,7 +143,7 @@ public sealed class BattleEndWindowTests
     {
         using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), null,
             "--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
-            "--set", "battle.script=1,1,1", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3");
+            "--set", "battle.script=1,1,1", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=3", "--set", "tutorial.firstGame=false");
         game.WaitForLine("Game scene ready", 30);
         var window = game.FindWindow();
         Thread.Sleep(300);

@@ -8,7 +8,7 @@ public sealed class BattleLooksWindowTests
     private static readonly string ShotFolder = WindowShot.Folder("looks-shots");
 
     private static GameProcess StartBattle(string dataDir, params string[] extra) =>
-        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", .. extra]);
+        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--size", "450x800", "--set", "tutorial.firstGame=false", .. extra]);
 
     private static Png Screenshot(string name, params string[] extra)
     {
@@ -30,11 +30,12 @@ public sealed class BattleLooksWindowTests
         var early = Screenshot("looks-vignette.png", "--frames", "40");
         var later = Screenshot("looks-vignette-later.png", "--frames", "300");
 
-        // The meadow's bottom corners (battle world, below the dice panel) sink into the vignette; the board's middle does not.
+        // The meadow's bottom corners (battle world, below the dice panel) sink into the vignette; an idle cell near the
+        // middle (left column, fourth row: no unit, no warning) does not.
         var corners = Brightness(early, (0, 700, 40, 800)) + Brightness(early, (410, 700, 450, 800));
         var plainCorners = Brightness(plain, (0, 700, 40, 800)) + Brightness(plain, (410, 700, 450, 800));
-        var middle = Brightness(early, (180, 250, 270, 300));
-        var plainMiddle = Brightness(plain, (180, 250, 270, 300));
+        var middle = Brightness(early, (92, 328, 128, 362));
+        var plainMiddle = Brightness(plain, (92, 328, 128, 362));
         Assert.True(corners < 0.85 * plainCorners, $"corners {plainCorners:F0} -> {corners:F0}");
         Assert.True(Math.Abs(middle - plainMiddle) < 0.06 * plainMiddle, $"middle {plainMiddle:F0} -> {middle:F0}");
 
@@ -65,6 +66,50 @@ public sealed class BattleLooksWindowTests
         Assert.True(r1 > r0 + 30, $"the hit did not wash the screen red: {r0:F0} -> {r1:F0}");
         Assert.True(Math.Abs(r2 - r0) < 12, $"the red did not fade: {r0:F0} -> {r1:F0} -> {r2:F0}");
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_fallen_slime_sends_a_gold_star_up_to_the_stage_label()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var dataDir = ShowcaseProcess.NewDataDir();
+        // Three attacks a turn: the slimes walk into the hero's reach and fall.
+        using var game = StartBattle(dataDir, "--set", "battle.script=6,6,6", "--set", "game.timeScale=0.5");
+        game.WaitForLine("Game scene ready", 20);
+        var window = game.FindWindow();
+        game.WaitForLine("Slot turn 2", 40);
+        var before = Gold(Capture(window, "star-before.png"));
+        game.WaitForLine("Star to the stage label", 60);
+        // At half speed the star leaves after 0.3 s and flies for 1.8 s: look at it on its way.
+        var most = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            Thread.Sleep(300);
+            most = Math.Max(most, Gold(Capture(window, $"star-{i}.png")));
+        }
+
+        Assert.True(most > before + 60, $"no star on its way between the board and the label: {most} gold pixels at most, {before} before");
+        Assert.Contains(game.Lines, l => l.Contains("Star to the stage label", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>Bright gold pixels between the stage label and the board's middle, left of the moon.</summary>
+    private static int Gold(Png shot)
+    {
+        var n = 0;
+        for (var y = 60; y < 330; y++)
+        {
+            for (var x = 140; x < 305; x++)
+            {
+                var p = shot[x, y];
+                if (p.R > 225 && p.G > 185 && p.B < 170)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
     }
 
     private static Png Capture(ulong window, string name)

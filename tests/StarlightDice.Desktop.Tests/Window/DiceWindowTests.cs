@@ -13,7 +13,7 @@ public sealed class DiceWindowTests
     private const int Height = 1280;
 
     private static GameProcess StartBattle(string dataDir, int seed, params string[] extra) =>
-        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-audio", "--size", $"{Width}x{Height}", .. extra]);
+        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-audio", "--size", $"{Width}x{Height}", "--set", "tutorial.firstGame=false", .. extra]);
 
     /// <summary>The dice's front faces and the start button, in window points (top-left origin), from the machine's log line.</summary>
     private static ((int X, int Y)[] Dice, (int X, int Y) Start) Places(string line)

@@ -10,7 +10,7 @@ public sealed class GameWindowTests
     private static readonly string ShotFolder = WindowShot.Folder("game-shots");
 
     private static GameProcess StartBattle(string dataDir, params string[] extra) =>
-        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", .. extra]);
+        GameProcess.Start(dataDir, null, ["--scene", "game", "--chapter", "1", "--seed", "7", "--no-audio", "--set", "tutorial.firstGame=false", .. extra]);
 
     [WindowFact]
     public void The_battle_opens_at_both_sizes_with_board_hearts_warnings_and_background()

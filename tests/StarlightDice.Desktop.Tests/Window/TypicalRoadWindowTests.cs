@@ -16,7 +16,7 @@ public sealed class TypicalRoadWindowTests
     {
         Directory.CreateDirectory(ShotFolder);
         var dataDir = ShowcaseProcess.NewDataDir();
-        using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800");
+        using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800", "--set", "tutorial.firstGame=false");
         game.WaitForLine("Boot: touch to start", 20);
         var window = game.FindWindow();
         X11.Focus(window);

@@ -43,7 +43,7 @@ public sealed class DiceUpgradeStageTests : IDisposable
         var pos = m.hero!.currentPos;
         m.StartNextStage();
         _f.Host.RunFor(2);
-        Assert.Equal(1, _f.LinesWith("Stage 2 of chapter"));
+        Assert.Equal(1, _f.LinesWith("begins: STAGE 2/"));
         Assert.Equal("STAGE 2/3", m.stageText);
         Assert.Equal(0f, _f.Fade.Color.A, 2);
     }
@@ -65,7 +65,7 @@ public sealed class DiceUpgradeStageTests : IDisposable
         popup.buttonComplete.Press();
         _f.Host.RunUntil(() => m.stageText == "STAGE 2/2", 5);
         Assert.Same(offer.actionData, m.hero!.heroData!.reelData[1].actionList[2]);
-        Assert.Equal(1, _f.LinesWith("Stage 2 of chapter"));
+        Assert.Equal(1, _f.LinesWith("begins: STAGE 2/"));
     }
 
     [Fact]

@@ -210,4 +210,19 @@ public sealed class TutorialChainTests : IDisposable
         Assert.True(_battle.IsDestroyed);
         _host.AssertNoUnexpectedErrors();
     }
+
+    [Fact]
+    public void A_dialog_group_without_lines_lets_the_chain_go_on_instead_of_waiting_for_ever()
+    {
+        Load();
+        GameDataManager.dialogList.Remove(2);
+        FinishDialog(1);
+        _host.Click(Centre(Highlight().checker!));
+        RunToNextSlotTurn();
+
+        // Step 3's dialog has nothing to say: step 4's highlight follows at once.
+        Assert.Contains(_host.Warnings, w => w.Message.Contains("dialog group 2 has no lines", StringComparison.Ordinal));
+        Assert.Contains("lock", Highlight().textDesc!.Text, StringComparison.Ordinal);
+        Assert.True(_battle.isTutorialPlaying);
+    }
 }

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using StarlightDice.Data;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -103,6 +105,15 @@ public sealed class PopupHighlight : Popup
         }
 
         PlaceHint(viewporPos.Y);
+        LogPlace(node.Position, size, descKey);
+    }
+
+    // The window tests find the frame by this line.
+    private void LogPlace(Vector3 world, Vector2 size, string descKey)
+    {
+        var screen = camera is not null ? camera.WorldToScreenPoint(world) : world;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Highlight: frame at screen {screen.X:F0},{screen.Y:F0}, {size.X:F0} x {size.Y:F0}, hint '{descKey}', tap {(onClickChecker is null ? "none" : "set")}."));
     }
 
     // The hint goes above a frame in the lower half of the screen and below one in the upper half.
@@ -116,8 +127,21 @@ public sealed class PopupHighlight : Popup
         var above = viewportY < 0.5f;
         hintBox.AnchorMin = hintBox.AnchorMax = new Vector2(0.5f, above ? 1f : 0f);
         hintBox.Pivot = new Vector2(0.5f, above ? 0f : 1f);
-        hintBox.AnchoredPosition = new Vector2(0, above ? 36 : -36);
+
+        // Beside a frame near a side of the screen the hint moves in, so all of it stays on the screen.
+        var shift = 0f;
+        if (checker is not null && RectTransform.Of(Node) is { } root)
+        {
+            var frameX = root.Node.InverseTransformPoint(checker.Node.Position).X;
+            var half = root.Size.X / 2f;
+            var reach = (hintBox.SizeDelta.X / 2f) + Margin;
+            shift = Math.Clamp(frameX, -half + reach, half - reach) - frameX;
+        }
+
+        hintBox.AnchoredPosition = new Vector2(shift, above ? 36 : -36);
     }
+
+    private const float Margin = 16;
 
     private (Vector3 Viewport, Vector2 Size) Measure(RectTransform ui)
     {

@@ -1,3 +1,4 @@
+using StarlightDice.Engine.Config;
 using StarlightDice.Player;
 using StarlightDice.Shell;
 
@@ -10,9 +11,13 @@ public sealed class Tutorial_FirstGame_1 : ITutorial
 
     public override bool CanPlayTutorial() => IsFirstGame();
 
+    /// <summary>The setting that turns the first-game tutorial off (window tests of the battle itself).</summary>
+    public const string Setting = "tutorial.firstGame";
+
     /// <summary>In the game scene, and no stage of chapter 1 cleared yet.</summary>
     internal static bool IsFirstGame() =>
-        SceneControlManager.HasLiveInstance
+        Settings.GetBool(Setting, true)
+        && SceneControlManager.HasLiveInstance
         && SceneControlManager.Instance.currentSceneType == E_SCENE.Game
         && PlayerDataManager.Instance.GetBestScore(Chapter) <= 0;
 

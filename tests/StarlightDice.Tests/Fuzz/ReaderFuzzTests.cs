@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using StarlightDice.Data;
+using StarlightDice.DataTool;
+using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Player;
+
+namespace StarlightDice.Tests.Fuzz;
+
+/// <summary>
+/// Mutated sheets, table copies and saved player records: each reader either reads them or fails with its own
+/// documented error, never with anything else, and the whole batch ends within its deadline (no hang).
+/// <c>STARLIGHTDICE_FUZZ_CASES</c> sets the number of cases per reader (100,000 by default).
+/// </summary>
+public sealed class ReaderFuzzTests
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromMinutes(5);
+
+    private static SpecData BuiltIn() =>
+        SpecDataJson.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "SpecData.json")));
+
+    [Fact]
+    public void The_sheet_reader_reads_or_fails_with_its_own_error()
+    {
+        var spec = BuiltIn();
+        var sheets = SpecSheets.All().ToDictionary(s => s.sheet, s => (s.recordType, csv: SpecSheets.ToCsv(s.recordType, s.get(spec))));
+        var types = sheets.Values.Select(s => s.recordType).ToArray();
+        var mutator = new Mutator(15, ",,,\"\"\\\n\r\t /;:-", [.. sheets.Values.Select(s => s.csv)]);
+        var kinds = new Dictionary<string, int>();
+        RunCases(kinds, (i, seed) =>
+        {
+            var text = mutator.Next();
+            var type = types[i % types.Length];
+            try
+            {
+                CSVSerializer.CreateArray(type, CSVSerializer.ParseCSV(text, ','));
+                Count(kinds, "read");
+            }
+            catch (SpecReadException)
+            {
+                Count(kinds, "refused");
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"case {i}: {type.Name} sheet threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
+            }
+        });
+
+        // Both ways are exercised, not only one.
+        Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("refused") > 100, string.Join(", ", kinds));
+    }
+
+    [Fact]
+    public void The_table_copy_reader_reads_or_fails_with_its_own_error()
+    {
+        var json = SpecDataJson.Write(BuiltIn());
+
+        // Small pieces of the copy make most cases reach deep into the records instead of failing on the first brace.
+        var small = SpecDataJson.Write(new SpecData { specMap = BuiltIn().specMap[..2], specEnemy = BuiltIn().specEnemy[..2] });
+        var mutator = new Mutator(16, "{}[]\":,0-.etrufnl\\ ", small, small, json);
+        var kinds = new Dictionary<string, int>();
+        RunCases(kinds, (i, _) =>
+        {
+            var text = mutator.Next();
+            try
+            {
+                SpecDataJson.Read(text);
+                Count(kinds, "read");
+            }
+            catch (SpecReadException)
+            {
+                Count(kinds, "refused");
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"case {i}: the table copy threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
+            }
+        });
+
+        Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("refused") > 100, string.Join(", ", kinds));
+    }
+
+    [Fact]
+    public void The_save_loader_starts_from_any_stored_text_and_keeps_what_it_could_not_read()
+    {
+        using var host = new HeadlessHost();
+        WallClock.Use(new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0)));
+        const string keptKey = PlayerDataManager.SaveKey + ".unreadable-20260301-120000";
+
+        // A hundred thousand refused records would be as many logged errors; this test reads the store instead.
+        var valid = JsonRecords.ToJson(new UserData());
+        var mutator = new Mutator(17, "{}[]\":,0-.etrufnl\\ ", valid);
+        var kinds = new Dictionary<string, int>();
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error + 1;
+        try
+        {
+            RunCases(kinds, (i, _) =>
+            {
+                var text = mutator.Next();
+                var store = PreferencesStore.InMemory();
+                Preferences.Use(store);
+                store.SetString(PlayerDataManager.SaveKey, text);
+                try
+                {
+                    PlayerDataManager.Instance.LoadData();
+                }
+                catch (Exception e)
+                {
+                    throw new Xunit.Sdk.XunitException($"case {i}: loading the save threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
+                }
+
+                Assert.NotNull(PlayerDataManager.Instance.userData);
+                if (store.HasKey(keptKey))
+                {
+                    Assert.Equal(text, store.GetString(keptKey));
+                    Count(kinds, "kept aside");
+                }
+                else
+                {
+                    Count(kinds, "read");
+                }
+            });
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
+
+        Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("kept aside") > 100, string.Join(", ", kinds));
+    }
+
+    private static void Count(Dictionary<string, int> kinds, string kind) => kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+
+    // The cases run one after another on a worker; a case that never returns fails the test at the deadline.
+    private static void RunCases(Dictionary<string, int> kinds, Action<int, int> check)
+    {
+        var cases = Mutator.Cases;
+        var clock = Stopwatch.StartNew();
+        var run = Task.Run(() =>
+        {
+            for (var i = 0; i < cases; i++)
+            {
+                check(i, i);
+            }
+        });
+        if (!run.Wait(Deadline))
+        {
+            throw new Xunit.Sdk.XunitException($"the cases did not end within {Deadline.TotalMinutes} minutes (a hang?)");
+        }
+
+        Console.WriteLine($"fuzz: {cases} cases in {clock.Elapsed.TotalSeconds:0.0} s ({string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}"))})");
+    }
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using StarlightDice.Data;
+
+namespace StarlightDice.DataTool.Simulation;
+
+/// <summary>What to simulate: which tables, stages, policies, how many battles, on how many processes.</summary>
+public sealed record SimulationOptions
+{
+    public string Tables { get; init; } = "builtin";
+    public int Runs { get; init; } = 100;
+    public int Seed { get; init; } = 1;
+    public int TurnCap { get; init; } = 200;
+    public int? Chapter { get; init; }
+    public HeroPolicy[] Policies { get; init; } = [HeroPolicy.Random, HeroPolicy.Greedy];
+    public int Jobs { get; init; } = Environment.ProcessorCount;
+    public string? Csv { get; init; }
+    public bool Progress { get; init; } = true;
+
+    /// <summary>The arguments that give another process the same work (the tables by path).</summary>
+    public List<string> ToArguments() =>
+    [
+        "--tables", Tables, "--runs", Inv(Runs), "--seed", Inv(Seed), "--turn-cap", Inv(TurnCap),
+        "--policy", string.Join(',', Policies.Select(p => p.ToString().ToLowerInvariant())),
+        .. Chapter is { } c ? new[] { "--chapter", Inv(c) } : [],
+    ];
+
+    private static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// Plays every stage of every chapter (or of one) with each policy, <see cref="SimulationOptions.Runs"/> battles
+/// each. The game's battle code keeps its state in statics and runs on one thread, so the cores are used by worker
+/// processes of this tool: battle k goes to worker k mod jobs, each battle's seed depends only on its place, and the
+/// results are put back in order, so a report is the same for any number of workers.
+/// </summary>
+public static class Simulation
+{
+    public readonly record struct Battle(int Chapter, int Stage, HeroPolicy Policy, int Run);
+
+    public static SpecData LoadTables(string source)
+    {
+        if (source == "builtin")
+        {
+            source = Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "SpecData.json");
+        }
+
+        return Directory.Exists(source) ? SpecSheets.Import(source) : SpecDataJson.Read(File.ReadAllText(source));
+    }
+
+    /// <summary>Every battle to play, in report order.</summary>
+    public static List<Battle> ListBattles(SpecData spec, SimulationOptions options)
+    {
+        var list = new List<Battle>();
+        foreach (var chapter in spec.specChapter.Select(c => c.chapter_id).Where(c => options.Chapter is null || c == options.Chapter))
+        {
+            var stages = spec.specMap.Count(m => m.chapter == chapter);
+            for (var stage = 1; stage <= stages; stage++)
+            {
+                foreach (var policy in options.Policies)
+                {
+                    for (var run = 0; run < options.Runs; run++)
+                    {
+                        list.Add(new Battle(chapter, stage, policy, run));
+                    }
+                }
+            }
+        }
+
+        return list;
+    }
+
+    public static StageRun Play(SpecData spec, Battle b, SimulationOptions options) =>
+        StageSimulator.Play(spec, b.Chapter, b.Stage, b.Policy, b.Run, options.Seed, options.TurnCap);
+
+    /// <summary>Plays every battle; <paramref name="onDone"/> hears how many are done.</summary>
+    public static List<StageRun> Run(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null)
+    {
+        var battles = ListBattles(spec, options);
+        var jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, battles.Count));
+        if (jobs == 1)
+        {
+            var results = new List<StageRun>(battles.Count);
+            foreach (var b in battles)
+            {
+                results.Add(Play(spec, b, options));
+                onDone?.Invoke(results.Count, battles.Count);
+            }
+
+            return results;
+        }
+
+        var byPlace = new StageRun?[battles.Count];
+        var done = 0;
+        var failures = new string?[jobs];
+        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, worker =>
+        {
+            failures[worker] = RunWorker(options, worker, jobs, battles.Count, (place, run) =>
+            {
+                byPlace[place] = run;
+                onDone?.Invoke(Interlocked.Increment(ref done), battles.Count);
+            });
+        });
+
+        if (failures.FirstOrDefault(f => f is not null) is { } failure)
+        {
+            throw new InvalidOperationException(failure);
+        }
+
+        return [.. byPlace.Select((r, i) => r ?? throw new InvalidOperationException($"battle {i} was not played"))];
+    }
+
+    /// <summary>The worker's share: battle k for k mod jobs == worker, one line each on standard output.</summary>
+    public static void PlayShare(SpecData spec, SimulationOptions options, int worker, int jobs, TextWriter output)
+    {
+        var battles = ListBattles(spec, options);
+        for (var k = worker; k < battles.Count; k += jobs)
+        {
+            output.WriteLine($"{k.ToString(CultureInfo.InvariantCulture)}\t{Play(spec, battles[k], options).ToLine()}");
+            output.Flush();
+        }
+    }
+
+    private static string? RunWorker(SimulationOptions options, int worker, int jobs, int count, Action<int, StageRun> onRun)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Through the runtime host, so a worker starts the same way from the tool and from a test process.
+        var self = Environment.ProcessPath;
+        start.FileName = self is not null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? self : "dotnet";
+        start.ArgumentList.Add(typeof(Simulation).Assembly.Location);
+
+        start.ArgumentList.Add("simulate");
+        foreach (var a in options.ToArguments())
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.ArgumentList.Add("--worker");
+        start.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{worker}/{jobs}"));
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a simulation worker");
+        var errors = process.StandardError.ReadToEndAsync();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            var tab = line.IndexOf('\t');
+            if (tab > 0 && int.TryParse(line.AsSpan(0, tab), NumberStyles.None, CultureInfo.InvariantCulture, out var place) && place < count)
+            {
+                onRun(place, StageRun.Parse(line[(tab + 1)..]));
+            }
+        }
+
+        process.WaitForExit();
+        return process.ExitCode == 0 ? null : $"simulation worker {worker} failed ({process.ExitCode}): {errors.Result.Trim()}";
+    }
+
+    /// <summary>A one-line bar on standard error, redrawn at most once per percent.</summary>
+    public static Action<int, int> ProgressBar(TextWriter to)
+    {
+        var last = -1;
+        var gate = new object();
+        return (done, total) =>
+        {
+            lock (gate)
+            {
+                // Workers report out of order; the bar only moves forward.
+                var percent = total == 0 ? 100 : done * 100 / total;
+                if (percent <= last)
+                {
+                    return;
+                }
+
+                last = percent;
+                var filled = percent * 30 / 100;
+                to.Write($"\r[{new string('#', filled)}{new string('.', 30 - filled)}] {percent,3}% {done}/{total} battles");
+                if (done == total)
+                {
+                    to.WriteLine();
+                }
+            }
+        };
+    }
+}
