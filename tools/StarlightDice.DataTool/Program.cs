@@ -13,7 +13,12 @@ const string Usage = """
                                                --win-band also simulate (greedy by default) and fail outside the band
       serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
                                                (the game's settings spec.host and spec.documentKey point at it)
-    """ + SimulateCommand.Usage;
+    """ + SimulateCommand.Usage + """
+      replay record <FILE> <chapter> <stage> <seed> [random|greedy]
+                                               play a stage with a policy and write its replay (seed and locks)
+      replay <FILE> [--tables T]                play a replay back headlessly and check it ends the same; a replay of
+                                               other rules or tables is refused, naming the difference
+    """;
 
 try
 {
@@ -53,6 +58,26 @@ try
             var problems = SpecLinter.Lint(data);
             problems.AddRange(SimulateCommand.WinBandProblems(data, min, max, options));
             return Report(problems);
+        }
+
+        case ["replay", "record", var file, var chapter, var stage, var seed, .. var policy] when policy is [] or [_]:
+        {
+            var spec = Simulation.LoadTables("builtin");
+            var replay = BattleReplay.Record(spec, int.Parse(chapter, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(stage, System.Globalization.CultureInfo.InvariantCulture),
+                policy is [var p] ? Enum.Parse<HeroPolicy>(p, ignoreCase: true) : HeroPolicy.Greedy,
+                int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllText(file, replay.ToJson());
+            Console.WriteLine($"wrote {file}: {replay.End}");
+            return 0;
+        }
+
+        case ["replay", var file, .. var tables] when tables is [] or ["--tables", _]:
+        {
+            var replay = BattleReplay.FromJson(File.ReadAllText(file));
+            var end = replay.PlayBack(Simulation.LoadTables(tables is [_, var t] ? t : "builtin"));
+            Console.WriteLine(replay.SameEnd(end) ? $"replay: the same end, {end.End}" : $"replay: recorded {replay.End}, played {end.End}");
+            return replay.SameEnd(end) ? 0 : 1;
         }
 
         case ["simulate", .. var rest]:
@@ -97,7 +122,7 @@ try
             return 2;
     }
 }
-catch (Exception e) when (e is SpecReadException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException
+catch (Exception e) when (e is SpecReadException or ReplayMismatchException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException
                               or System.Text.Json.JsonException or System.Net.HttpListenerException)
 {
     Console.Error.WriteLine($"error: {e.Message}");

@@ -153,10 +153,12 @@ public sealed class StageProgressionTests : IDisposable
         var chapter = _f.SlimeChapter((0, 0), (1, 1));
         _f.Battle.MapRow(chapter, 2).start_dialog = 13;
         var m = _f.Start(chapter, BattleEndFixture.Attack);
+        // The dice wait under a popup, so the popup opens once the roll is over and the hero acts.
+        _f.Host.RunUntil(() => m.hero!.isActing, 30);
         m.OpenOptionPopup();
         Assert.Equal(E_Popup.PopupIngameOption, _f.TopPopup);
 
-        // The dice roll by themselves here; the stage is won with the option popup up.
+        // The stage is won with the option popup up.
         _f.Host.RunUntil(() => m.stageClearCount == 1, 30);
         Assert.Equal(1, _f.Saved().stageData.highScore[chapter]);
         _f.Host.RunFor(2);

@@ -243,7 +243,7 @@ public sealed class PopupManagerTests : IDisposable
         }
         finally
         {
-            Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), () => PopupTemplates.BuildPlain(E_Popup.PopupHighlight, "Tip"));
+            Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
         }
     }
 

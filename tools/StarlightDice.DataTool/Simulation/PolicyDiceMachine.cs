@@ -22,6 +22,12 @@ public sealed class PolicyDiceMachine : Component, IDiceMachine
     /// <summary>The policy's own choices; the dice themselves roll from the game's random source.</summary>
     public Random choices = new(0);
 
+    /// <summary>Locks to play instead of the policy's, one per roll (−1: none); past its end no die is locked.</summary>
+    public IReadOnlyList<int>? lockScript;
+
+    /// <summary>The lock of every roll so far, the player's input a replay keeps.</summary>
+    public readonly List<int> lockLog = [];
+
     public bool isSlotActive { get; private set; }
 
     public int rollCount { get; private set; }
@@ -95,7 +101,10 @@ public sealed class PolicyDiceMachine : Component, IDiceMachine
             LoadHeroDice();
         }
 
-        var locked = HeroPolicies.ChooseLock(policy, _result, choices);
+        var locked = lockScript is { } script
+            ? (rollCount < script.Count ? script[rollCount] : -1)
+            : HeroPolicies.ChooseLock(policy, _result, choices);
+        lockLog.Add(locked);
         for (var i = 0; i < _faces.Length; i++)
         {
             if (i != locked)

@@ -18,7 +18,8 @@ public sealed class SimulatedBattle : IDisposable
     // Game time runs this much faster than the frames: every pause of the turn loop passes within a frame.
     public const float TimeScale = 1000f;
 
-    public SimulatedBattle(SpecData spec, int chapter, int stage, HeroPolicy policy, int seed, SortedDictionary<int, int>? damage = null)
+    public SimulatedBattle(SpecData spec, int chapter, int stage, HeroPolicy policy, int seed, SortedDictionary<int, int>? damage = null,
+        IReadOnlyList<int>? lockScript = null)
     {
         Host = new HeadlessHost();
         AudioOutput.Use(new StageSimulator.SilentAudio());
@@ -34,6 +35,9 @@ public sealed class SimulatedBattle : IDisposable
         board.background = new Node("Background", board.Node).AddComponent<GameBackground>();
         Dice = new Node("Dice").AddComponent<PolicyDiceMachine>();
         Dice.policy = policy;
+
+        // Before the first frame: the first roll may come in it.
+        Dice.lockScript = lockScript;
         Dice.choices = new Random(seed ^ 0x5EED);
         Manager = new Node("GameManager").AddComponent<GameManager_Normal>();
         Manager.slotMachine = Dice;
