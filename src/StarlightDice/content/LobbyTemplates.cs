@@ -72,11 +72,11 @@ public static class LobbyTemplates
         item.textChapterName = Text(card.Node, "Name", 36, Widgets.Text, new(0, -405));
         item.textBestScore = Text(card.Node, "Best", 30, Widgets.Muted, new(0, -460));
 
-        // The best-stage marks: a row of stars, centred for the longest chapter, each lit once its stage was reached.
+        // The best-stage marks: a row of stars, one per stage (the item centres the row), each lit once its stage was reached.
         item.stageMarks = new Image[MaxStageMarks];
         for (var i = 0; i < MaxStageMarks; i++)
         {
-            var mark = Widgets.Box(card.Node, $"Stage Mark {i + 1}", new(0.5f, 1), new((i - ((MaxStageMarks - 1) / 2f)) * 58, -530), new(48, 48));
+            var mark = Widgets.Box(card.Node, $"Stage Mark {i + 1}", new(0.5f, 1), new(0, -530), new(48, 48));
             item.stageMarks[i] = Widgets.Fill(mark, "Particles/star", ChapterListScrollItem.MarkDim);
             item.stageMarks[i].RaycastTarget = false;
         }
@@ -112,7 +112,7 @@ public static class LobbyTemplates
     }
 
     private static Node BuildEnergyOffer() => BuildOffer<PopupBuyEnergy>(E_Popup.PopupBuyEnergy, "UI/icon_energy",
-        Widgets.Pick("에너지가 부족해요", "Not enough energy", "エネルギーが足りません"),
+        Widgets.Pick("에너지 충전", "More energy", "エネルギー補充"),
         Widgets.Pick("광고를 보면 한 판만큼의\n에너지를 드려요.", "Watch an ad to get\none play's worth of energy.", "広告を見ると1回分の\nエネルギーをもらえます。"),
         static (popup, buy) => popup.buttonBuyEnergy = buy);
 

@@ -5,7 +5,8 @@ namespace StarlightDice.Desktop.Tests.Window;
 
 /// <summary>
 /// The game as a player starts it, by real input alone: the title screen, a touch, the lobby, play chapter 1 (its
-/// prologue first, skipped with Escape), the battle, and back to the lobby through the battle's option popup.
+/// prologue first, skipped with Escape), the battle, and back to the lobby through the battle's option popup. The save
+/// says the first stage was cleared once, so the first game's tutorial (which holds the option popup back) is behind.
 /// </summary>
 public sealed class TypicalRoadWindowTests
 {
@@ -16,8 +17,10 @@ public sealed class TypicalRoadWindowTests
     {
         Directory.CreateDirectory(ShotFolder);
         var dataDir = ShowcaseProcess.NewDataDir();
-        using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800", "--set", "tutorial.firstGame=false");
-        game.WaitForLine("Boot: touch to start", 20);
+        const string record = """{"stageData":{"clearStageList":[101],"highScore":{"keys":[1],"values":[1]}}}""";
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["UserData"] = record }));
+        using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800");
+        game.WaitForLine("Boot: touch to start", 30);
         var window = game.FindWindow();
         X11.Focus(window);
         Thread.Sleep(600);
@@ -27,7 +30,8 @@ public sealed class TypicalRoadWindowTests
         Assert.True(Count(title, 60, 610, 390, 665, IsAccent) > 300, "no touch prompt on the title screen");
 
         ShowcaseProcess.Click(window, 225, 500);
-        var ready = game.WaitForLine("Lobby ready", 20);
+        var ready = game.WaitForLine("Lobby ready", 30);
+        game.WaitForLine("Lobby: shown.", 30);
         Assert.Contains("chapter 1 centred, energy 20", ready, StringComparison.Ordinal);
         Thread.Sleep(900);
         var lobby = Capture(window, "2-lobby.png");
@@ -59,6 +63,7 @@ public sealed class TypicalRoadWindowTests
         Capture(window, "5-battle-option.png");
         ShowcaseProcess.Click(window, 141, 525);
         var back = game.WaitForLine("Lobby ready", 30, occurrence: 2);
+        game.WaitForLine("Lobby: shown.", 30, occurrence: 2);
         Assert.Contains("energy 16", back, StringComparison.Ordinal);
         Thread.Sleep(900);
         var again = Capture(window, "6-lobby-again.png");

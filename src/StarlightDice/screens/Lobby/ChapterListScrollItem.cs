@@ -26,6 +26,9 @@ public sealed class ChapterListScrollItem : DynamicScrollItem<SpecChapter>
     /// <summary>One mark per stage, lit up to the best score (content sets as many as the longest chapter has stages).</summary>
     public Image[] stageMarks = [];
 
+    /// <summary>Distance between the centres of two marks; the marks of a chapter are centred as a row.</summary>
+    public float stageMarkSpacing = 58;
+
     public static readonly Color MarkLit = Color.FromHex("#FFD66B");
     public static readonly Color MarkDim = Color.FromHex("#B9B4E0").WithAlpha(0.3f);
 
@@ -69,10 +72,14 @@ public sealed class ChapterListScrollItem : DynamicScrollItem<SpecChapter>
             strings.SetLangValueParam(textBestScore, BestScoreKey, score);
         }
 
+        var shown = Math.Min(stageMarks.Length, Math.Max(0, data.stage_count));
         for (var i = 0; i < stageMarks.Length; i++)
         {
-            stageMarks[i].Enabled = i < data.stage_count;
-            stageMarks[i].Color = i < best ? MarkLit : MarkDim;
+            var mark = stageMarks[i];
+            mark.Enabled = i < shown;
+            mark.Color = i < best ? MarkLit : MarkDim;
+            var rt = mark.RectTransform;
+            rt.AnchoredPosition = new System.Numerics.Vector2((i - ((shown - 1) / 2f)) * stageMarkSpacing, rt.AnchoredPosition.Y);
         }
     }
 

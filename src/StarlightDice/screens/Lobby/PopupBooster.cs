@@ -1,4 +1,5 @@
 using StarlightDice.Battle;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.UI;
 using StarlightDice.Services.Ads;
 using StarlightDice.UI;
@@ -22,6 +23,7 @@ public abstract class PopupBooster : Popup
     {
         OnPopupClose();
         Apply();
+        Log.Info($"Lobby: {type} bought for the next battle.");
     }
 
     protected abstract void Apply();

@@ -1,4 +1,5 @@
 using StarlightDice.Data;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.UI;
 using StarlightDice.Player;
 using StarlightDice.Services.Ads;
@@ -23,5 +24,6 @@ public sealed class PopupBuyEnergy : Popup
     {
         OnPopupClose();
         PlayerDataManager.Instance.GainEnergy(OptionDataManager.GetPlayEnergyCost());
+        Log.Info($"Lobby: energy advert rewarded, energy now {PlayerDataManager.Instance.GetEnergyAmount()}.");
     }
 }

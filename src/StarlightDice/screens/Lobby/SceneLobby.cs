@@ -40,6 +40,8 @@ public sealed class SceneLobby : SceneClass
         DialogManager.PlayChapterEpilogue(GameManager.recentClearChapter);
     }
 
+    public override void OnSceneLoadComplete() => Log.Info("Lobby: shown.");
+
     public override void OnPressEscapeButton()
     {
         if (PopupManager.Instance.Open(E_Popup.PopupAsk, null) is PopupAsk ask)

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace StarlightDice.Desktop.Tests.Window;
+
+/// <summary>The lobby's popups in the window, by real clicks and keys: the options, the quit question, the energy offer and a booster bought with test adverts.</summary>
+public sealed class LobbyWindowTests
+{
+    private static readonly string ShotFolder = WindowShot.Folder("lobby-shots");
+
+    // Window points of the 450 × 800 window (design points × 0.625, from the top-left).
+    private static readonly (int X, int Y) MoreEnergy = (409, 42);
+    private static readonly (int X, int Y) AttackBooster = (150, 567);
+    private static readonly (int X, int Y) OfferBuy = (306, 519);
+    private static readonly (int X, int Y) AskNo = (144, 481);
+
+    [WindowFact]
+    public void Options_quit_question_energy_offer_and_a_booster_open_and_pay_out_by_real_input()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var dataDir = ShowcaseProcess.NewDataDir();
+        using var game = GameProcess.Start(dataDir, null, "--no-audio", "--lang", "en", "--size", "450x800",
+            "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=2");
+        game.WaitForLine("Boot: touch to start", 30);
+        var window = game.FindWindow();
+        X11.Focus(window);
+        Thread.Sleep(400);
+        ShowcaseProcess.Click(window, 225, 500);
+        var ready = game.WaitForLine("Lobby ready", 30);
+        game.WaitForLine("Lobby: shown.", 30);
+        game.WaitForLine("/1000000003 loaded.", 15);
+        Thread.Sleep(800);
+        var lobby = Capture(window, "1-lobby.png");
+
+        var option = Point(ready, "option");
+        ShowcaseProcess.Click(window, option.X, option.Y);
+        Thread.Sleep(700);
+        var options = Capture(window, "2-options.png");
+        Assert.True(Brightness(options) < 0.8 * Brightness(lobby), "the option popup did not dim the lobby");
+        ShowcaseProcess.PressKey("Escape");
+        Thread.Sleep(700);
+
+        ShowcaseProcess.PressKey("Escape");
+        Thread.Sleep(700);
+        var ask = Capture(window, "3-quit-question.png");
+        Assert.True(Brightness(ask) < 0.8 * Brightness(lobby), "Escape did not ask whether to quit");
+        ShowcaseProcess.Click(window, AskNo.X, AskNo.Y);
+        Thread.Sleep(700);
+        Assert.False(game.HasExited);
+
+        ShowcaseProcess.Click(window, MoreEnergy.X, MoreEnergy.Y);
+        Thread.Sleep(700);
+        Capture(window, "4-energy-offer.png");
+        WatchAd(game, window, 1);
+        game.WaitForLine("Lobby: energy advert rewarded, energy now 24.", 10);
+        Thread.Sleep(700);
+        Capture(window, "5-energy-24.png");
+
+        ShowcaseProcess.Click(window, AttackBooster.X, AttackBooster.Y);
+        Thread.Sleep(700);
+        Capture(window, "6-attack-offer.png");
+        WatchAd(game, window, 2);
+        game.WaitForLine("Lobby: PopupBuyAttackBooster bought for the next battle.", 10);
+        Thread.Sleep(700);
+        var bought = Capture(window, "7-attack-bought.png");
+        // The booster's check mark (green) at its top-right corner.
+        Assert.True(bought.Count(205, 525, 240, 560, p => p.G > 150 && p.R < 150) > 50, "no mark on the bought booster");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>Presses the offer's advert button, waits out the test video and closes it with a click.</summary>
+    private static void WatchAd(GameProcess game, ulong window, int occurrence)
+    {
+        ShowcaseProcess.Click(window, OfferBuy.X, OfferBuy.Y);
+        var close = Point(game.WaitForLine("countdown over, close button", 15, occurrence), "close button");
+        Thread.Sleep(200);
+        ShowcaseProcess.Click(window, close.X, close.Y);
+    }
+
+    private static (int X, int Y) Point(string line, string name)
+    {
+        var at = Regex.Match(line, name + @" at screen (\d+),(\d+)");
+        Assert.True(at.Success, line);
+        return (int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), 800 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static double Brightness(Png shot)
+    {
+        double sum = 0;
+        var n = 0;
+        // The top bar and the option button: above every popup's panel.
+        for (var y = 10; y < 140; y += 2)
+        {
+            for (var x = 20; x < 440; x += 2)
+            {
+                var p = shot[x, y];
+                sum += p.R + p.G + p.B;
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+
+    private static Png Capture(ulong window, string name) => WindowShot.Grab(window, Path.Combine(ShotFolder, name));
+}
