@@ -152,16 +152,5 @@ public static class HudParts
         return rt;
     }
 
-    private static Image Fill(RectTransform rt, Picture? picture, Color color)
-    {
-        var image = rt.Node.AddComponent<Image>();
-        image.Picture = picture;
-        if (picture is { HasBorder: true })
-        {
-            image.Type = ImageType.Sliced;
-        }
-
-        image.Color = color;
-        return image;
-    }
+    private static Image Fill(RectTransform rt, Picture? picture, Color color) => Widgets.Fill(rt, picture, color);
 }
