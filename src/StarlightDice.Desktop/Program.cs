@@ -136,6 +136,7 @@ public static class Program
         DialogShowcaseScene.Register();
         ShellGalleryScene.Register();
         GameScene.Register();
+        BusyBattleScene.Register();
         FirstLoadScene.Register();
         LobbyScene.Register();
         if (options.Seed is { } seed)
@@ -153,6 +154,7 @@ public static class Program
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
+            : options.ShowcasePage == "busy" ? BusyBattleScene.Name
             : options.Showcase ? ShowcaseScene.Name
             : FirstLoadScene.Name);
         host.Run();
