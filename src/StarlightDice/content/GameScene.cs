@@ -176,7 +176,7 @@ public static class GameScene
     }
 
     /// <summary>Opened directly (not after the boot), the scene reads the built-in tables itself.</summary>
-    internal static void EnsureGameData()
+    public static void EnsureGameData()
     {
         if (GameDataManager.mapList.Count > 0)
         {
