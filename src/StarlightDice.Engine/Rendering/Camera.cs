@@ -35,6 +35,11 @@ public sealed class Camera : Component
 
     internal int Sequence;
 
+    private DrawOrder? _drawOrder;
+
+    /// <summary>Its renderers in drawing order, kept from frame to frame.</summary>
+    internal DrawOrder DrawOrder => _drawOrder ??= new DrawOrder();
+
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
@@ -197,18 +202,21 @@ public sealed class Camera : Component
     {
         EnabledCameras.Remove(this);
         ReleaseBuffers();
+        _drawOrder?.Clear();
     }
 
     protected override void OnDestroy()
     {
         EnabledCameras.Remove(this);
         ReleaseBuffers();
+        _drawOrder?.Clear();
     }
 
-    // A clone makes its own buffers.
+    // A clone makes its own buffers and keeps its own order.
     protected internal override void OnCloned(CloneMap map)
     {
         _bufferA = null;
         _bufferB = null;
+        _drawOrder = null;
     }
 }
