@@ -98,6 +98,8 @@ internal static class BusyFrame
         var work = new double[frames];
         var period = new double[frames];
         var allocatedAtWarmUp = 0L;
+        var steadyFrom = 0L;
+        var steady = 0L;
         var last = Stopwatch.GetTimestamp();
         for (var frame = 0; frame < frames && !RL.WindowShouldClose(); frame++)
         {
@@ -165,12 +167,21 @@ internal static class BusyFrame
             {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             }
+            else if (frame + 1 == 600)
+            {
+                steadyFrom = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frame + 1 == 1200)
+            {
+                steady = GC.GetAllocatedBytesForCurrentThread() - steadyFrom;
+            }
         }
 
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)Math.Max(1, frames - 120);
         var peak = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
         var peakMiB = long.Parse(peak[6..].Trim().Replace(" kB", ""), CultureInfo.InvariantCulture) / 1024.0;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Busy frames 600-1200: {steady} bytes allocated on the main thread, {steady / 600.0:F1} per frame. " +
             $"Frames: {frames}; median work {Median(work, 0):F2} ms, median frame {Median(period, 1):F2} ms; {perFrame:F1} bytes allocated per frame after 120; peak memory {peakMiB:F1} MiB; {all.Length} commands."));
         RL.CloseWindow();
     }

@@ -12,11 +12,19 @@ namespace StarlightDice.Content;
 /// <see cref="stateSeconds"/>, every die starts a roll every <see cref="rollSeconds"/>, and the skies' stardust falls at
 /// <see cref="stardustRate"/> a second. With the setting "showcase.drawDump" = a file it writes frame
 /// <see cref="DumpFrame"/>'s drawing there (and the screen material's shader beside it, ".fs"), for the plain program
-/// that draws the same frame.
+/// that draws the same frame; after frame <see cref="SteadyTo"/> it logs what the main thread allocated over the steady
+/// frames before it.
 /// </summary>
 public sealed class BusyBattleDriver : Component
 {
     public const int DumpFrame = 300;
+
+    /// <summary>The steady frames whose main-thread allocations it logs: start-up's late work (adverts loading) is over by then.</summary>
+    public const int SteadyFrom = 600;
+    public const int SteadyTo = 1200;
+
+    private const int GatherEvery = 10;
+    private const int GatherUntil = 100;
 
     private static readonly string[] States = ["move", "attack", "hurt", "idle"];
 
@@ -31,13 +39,19 @@ public sealed class BusyBattleDriver : Component
     private int _state;
     private int _frames;
     private string? _dumpPath;
+    private long _allocatedAtSteady;
 
     protected override void Update()
     {
         _frames++;
+        // The battle lays its units out over its first frames (some appear later): look again until the warm-up ends.
+        if (_frames % GatherEvery == 0 && _frames <= GatherUntil)
+        {
+            Gather(log: _frames == GatherUntil);
+        }
+
         if (_units.Count == 0)
         {
-            Gather();
             return;
         }
 
@@ -67,20 +81,24 @@ public sealed class BusyBattleDriver : Component
         {
             Dump(path);
         }
+
+        // Between these two updates lie whole frames: update, draw, the backend's rendering and presenting.
+        if (_frames == SteadyFrom)
+        {
+            _allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+        }
+        else if (_frames == SteadyTo)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSteady;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Busy battle: frames {SteadyFrom}-{SteadyTo}: {bytes} bytes allocated on the main thread, {bytes / (double)(SteadyTo - SteadyFrom):F1} per frame."));
+        }
     }
 
-    // The battle lays its units out in its first frames.
-    private void Gather()
+    private void Gather(bool log)
     {
         SceneManager.FindAll(_units);
-        if (_units.Count == 0)
-        {
-            return;
-        }
-
         SceneManager.FindAll(_dice);
-        // Read once now: a settings look-up allocates, and the measured frames must not.
-        _dumpPath = Settings.Get("showcase.drawDump", "");
         foreach (var burst in SceneManager.FindAll<ParticleBurst>())
         {
             if (burst.Node.Name == "Stardust")
@@ -89,7 +107,12 @@ public sealed class BusyBattleDriver : Component
             }
         }
 
-        Log.Info($"Busy battle: {_units.Count} units, {_dice.Count} dice, stardust {stardustRate} a second.");
+        // Read now: a settings look-up allocates, and the measured frames must not.
+        _dumpPath = Settings.Get("showcase.drawDump", "");
+        if (log)
+        {
+            Log.Info($"Busy battle: {_units.Count} units, {_dice.Count} dice, stardust {stardustRate} a second.");
+        }
     }
 
     private static void Dump(string path)

@@ -4,8 +4,8 @@ using StarlightDice.Engine;
 namespace StarlightDice.Content;
 
 /// <summary>
-/// The battle at its busiest, for measuring a frame (<c>--showcase busy</c>): chapter 3's third map (7 × 7, four
-/// slimes, three traps), the battle camera's vignette, thick stardust, every unit cycling its states and the dice
+/// The battle at its busiest, for measuring a frame (<c>--showcase busy</c>): chapter 3's fourth map (7 × 7, four
+/// slimes and three traps in the built-in tables), the battle camera's vignette, thick stardust, every unit cycling its states and the dice
 /// tumbling without end (<see cref="BusyBattleDriver"/>). No stage dialog, tutorial or popup comes up over it.
 /// </summary>
 public static class BusyBattleScene
@@ -14,8 +14,8 @@ public static class BusyBattleScene
 
     public const int Chapter = 3;
 
-    /// <summary>The chapter's first 7 × 7 map.</summary>
-    public const int Stage = 3;
+    /// <summary>The chapter's most crowded 7 × 7 map.</summary>
+    public const int Stage = 4;
 
     public static void Register() => SceneManager.RegisterBuilder(Name, _ => Build());
 

@@ -21,7 +21,7 @@ public sealed class BusyBattleWindowTests
         var frame = Path.Combine(dataDir, "frame.tsv");
         using var game = GameProcess.Start(dataDir, null, ["--showcase", "busy", "--seed", "7", "--no-audio", "--size", $"450x{Height}", "--set", $"showcase.drawDump={frame}"]);
         var machine = game.WaitForLine("Dice machine:", 20);
-        Assert.Contains("STAGE 3/5", game.WaitForLine("Game scene ready", 20), StringComparison.Ordinal);
+        Assert.Contains("STAGE 4/5", game.WaitForLine("Game scene ready", 20), StringComparison.Ordinal);
         var window = game.FindWindow();
         game.WaitForLine("draw commands written", 30);
 
@@ -42,7 +42,7 @@ public sealed class BusyBattleWindowTests
         var lines = File.ReadAllLines(frame);
         Assert.True(lines.Count(l => l.StartsWith("Q\t", StringComparison.Ordinal) && l.Contains("Board/cell.png", StringComparison.Ordinal)) >= 49);
         Assert.Single(lines, l => l == "M\t0");
-        Assert.Contains(lines, l => l.StartsWith("T\t", StringComparison.Ordinal) && l.EndsWith("\tSTAGE 3/5", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("T\t", StringComparison.Ordinal) && l.EndsWith("\tSTAGE 4/5", StringComparison.Ordinal));
         Assert.Contains("void main", File.ReadAllText(frame + ".fs"), StringComparison.Ordinal);
 
         X11.RequestClose(window);
