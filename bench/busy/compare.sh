@@ -33,7 +33,7 @@ for i in $(seq "$runs"); do
 done
 
 # The values of one figure over the runs: "median (min–max)".
-figure() { grep -o "$2" "$1" | grep -o '[0-9.]*' | sort -n | awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%s %s %s", m, v[1], v[NR] }'; }
+figure() { grep -o "$2" "$1" | grep -oE '[0-9]+(\.[0-9]+)?' | sort -n | awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%s %s %s", m, v[1], v[NR] }'; }
 row() {
   read -r g gmin gmax <<< "$(figure "$data/game.txt" "$2")"
   read -r b bmin bmax <<< "$(figure "$data/bare.txt" "$2")"
