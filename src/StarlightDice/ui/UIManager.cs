@@ -33,6 +33,12 @@ public sealed class UIManager : ComponentSingleton<UIManager>
 
     public void RemoveResolutionListener(Action<Vector2> listener) => eventChangeResolution.Remove(listener);
 
+    /// <summary>The size the UI was designed for; <see cref="referenceResolution"/> is this divided by the UI scale.</summary>
+    public static readonly Vector2 DesignResolution = new(720, 1280);
+
+    /// <summary>Draws the UI's canvases <paramref name="scale"/> times larger than designed (1 = as designed).</summary>
+    public void SetUiScale(float scale) => SetResolution(DesignResolution / Math.Max(scale, 0.1f));
+
     public void SetResolution(Vector2 resolution)
     {
         referenceResolution = resolution;
@@ -73,6 +79,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     protected override void Awake()
     {
         base.Awake();
+        referenceResolution = DesignResolution / Player.GameOptions.UiScale;
         ApplySimulatedSafeArea();
     }
 
