@@ -18,7 +18,10 @@ public sealed class LanguageBinding : Component
 
     public TextWidget? text;
 
-    /// <summary>A key of the localize table, or none.</summary>
+    /// <summary>Shows the table's text of <see cref="key"/> (a none key shows as a missing one).</summary>
+    public bool keyed;
+
+    /// <summary>A key of the localize table.</summary>
     public string? key;
 
     /// <summary>The {0} of a keyed text, when <see cref="hasParam"/>.</summary>
@@ -56,6 +59,7 @@ public sealed class LanguageBinding : Component
     /// <summary>The widget shows the table's text of <paramref name="textKey"/> (formatted with a parameter when given).</summary>
     public void BindKey(LocalizingStringManager strings, string? textKey, bool withParam, object? parameter)
     {
+        keyed = true;
         key = textKey;
         hasParam = withParam;
         param = parameter;
@@ -67,6 +71,7 @@ public sealed class LanguageBinding : Component
     /// <summary>The widget shows <paramref name="value"/> whatever the language; only its font follows.</summary>
     public void BindFixed(LocalizingStringManager strings, string value)
     {
+        keyed = false;
         key = null;
         ko = en = ja = null;
         followFont = true;
@@ -81,6 +86,7 @@ public sealed class LanguageBinding : Component
     /// <summary>The widget shows the built-in text for the language, in the font it has.</summary>
     public void BindTexts(string korean, string english, string japanese)
     {
+        keyed = false;
         key = null;
         ko = korean;
         en = english;
@@ -106,7 +112,7 @@ public sealed class LanguageBinding : Component
             } ?? "";
         }
 
-        if (key is null || strings is null)
+        if (!keyed || strings is null)
         {
             return null;
         }
@@ -144,6 +150,7 @@ public sealed class LanguageBinding : Component
         // Someone wrote another text since: theirs to keep, so from now on only the font follows.
         if (!force && _applied is not null && widget.Text != _applied)
         {
+            keyed = false;
             key = ko = en = ja = null;
         }
 
