@@ -47,9 +47,12 @@ public sealed class DisplayOptionsTests : IDisposable
         Assert.False(SettingsTable.Load(null, SettingsFile, null, []).GetBool(GameOptions.BorderlessSetting, true));
     }
 
-    [Fact]
-    public void The_size_button_enlarges_the_popups_at_once_and_steps_round_to_the_design_size()
+    [Theory]
+    [InlineData(1920, 1080, 1.15f)] // a wide window (filled): room to spare
+    [InlineData(720, 1280, 1.125f)] // the 9:16 screen: as large as the widest popup still fits
+    public void The_size_button_enlarges_the_popups_as_far_as_the_screen_has_room_and_steps_round(int width, int height, float shown)
     {
+        Screen.SetSize(width, height);
         _f.Open();
         var popup = PopupManager.Instance.Open(E_Popup.PopupLobbyOption, null)!;
         _f.Host.RunFor(0.3f);
@@ -61,9 +64,8 @@ public sealed class DisplayOptionsTests : IDisposable
 
         Assert.Equal(1.15f, GameOptions.UiScale);
         Assert.Equal("115%", popup.Node.Find("Panel/Scale Button/Caption")!.GetComponent<TextWidget>()!.Text);
-        var after = panel.GetWorldRect().Size;
-        Assert.Equal(before.Y * 1.15f, after.Y, 1f);
-        Assert.Equal(UIManager.DesignResolution / 1.15f, UIManager.Instance.referenceResolution);
+        Assert.Equal(before.Y * shown, panel.GetWorldRect().Size.Y, 1f);
+        Assert.Equal(UIManager.DesignResolution / shown, UIManager.Instance.referenceResolution);
 
         // Three presses go round to the design size.
         _f.Click(popup.Node.Find("Panel/Scale Button")!);
