@@ -164,6 +164,8 @@ public static class PopupTemplates
         var choice = panel.AddComponent<OptionsLanguageChoice>();
         choice.chosenPicture = Resources.Load<Picture>("UI/button_primary");
         choice.otherPicture = Resources.Load<Picture>("UI/button_secondary");
+        choice.chosenTextColor = Widgets.OnAccent;
+        choice.otherTextColor = Widgets.Text;
         choice.buttons = new Button[names.Length];
         for (var i = 0; i < names.Length; i++)
         {

@@ -15,6 +15,8 @@ public sealed class OptionsLanguageChoice : Component
     public Button[] buttons = [];
     public Picture? chosenPicture;
     public Picture? otherPicture;
+    public Color chosenTextColor = Color.Black;
+    public Color otherTextColor = Color.White;
 
     protected override void Awake()
     {
@@ -40,7 +42,12 @@ public sealed class OptionsLanguageChoice : Component
         {
             if (buttons[i] is { IsDestroyed: false } button && button.TargetGraphic is Image image)
             {
-                image.Picture = GameOptions.LanguageCode(GameOptions.Languages[i]) == now ? chosenPicture : otherPicture;
+                var chosen = GameOptions.LanguageCode(GameOptions.Languages[i]) == now;
+                image.Picture = chosen ? chosenPicture : otherPicture;
+                if (button.Node.GetComponentInChildren<TextWidget>() is { } caption)
+                {
+                    caption.Color = chosen ? chosenTextColor : otherTextColor;
+                }
             }
         }
     }
