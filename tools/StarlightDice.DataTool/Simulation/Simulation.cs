@@ -119,13 +119,13 @@ public static class Simulation
 
     /// <summary>Plays every stage battle; <paramref name="onDone"/> hears how many are done.</summary>
     public static List<StageRun> Run(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null) =>
-        RunAll(ListBattles(spec, options), b => Play(spec, b, options), StageRun.Parse, options with { Flow = SimulationFlow.Stages }, onDone);
+        RunAll(spec, ListBattles(spec, options), b => Play(spec, b, options), StageRun.Parse, options with { Flow = SimulationFlow.Stages }, onDone);
 
     /// <summary>Plays every whole-chapter run; <paramref name="onDone"/> hears how many are done.</summary>
     public static List<ChapterRun> RunChapters(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null) =>
-        RunAll(ListChapterBattles(spec, options), b => Play(spec, b, options), ChapterRun.Parse, options with { Flow = SimulationFlow.Chapter }, onDone);
+        RunAll(spec, ListChapterBattles(spec, options), b => Play(spec, b, options), ChapterRun.Parse, options with { Flow = SimulationFlow.Chapter }, onDone);
 
-    private static List<TRun> RunAll<TBattle, TRun>(List<TBattle> battles, Func<TBattle, TRun> play, Func<string, TRun> parse,
+    private static List<TRun> RunAll<TBattle, TRun>(SpecData spec, List<TBattle> battles, Func<TBattle, TRun> play, Func<string, TRun> parse,
         SimulationOptions options, Action<int, int>? onDone)
         where TRun : class
     {
@@ -145,14 +145,27 @@ public static class Simulation
         var byPlace = new TRun?[battles.Count];
         var done = 0;
         var failures = new string?[jobs];
-        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, worker =>
+
+        // The workers read the tables from a file: these tables, which may not be the ones options.Tables names
+        // (a caller's edited copy), so they get a file of their own.
+        var tables = Path.Combine(Path.GetTempPath(), $"starlight-sim-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(tables, SpecDataJson.Write(spec));
+        var shared = options with { Tables = tables };
+        try
         {
-            failures[worker] = RunWorker(options, worker, jobs, battles.Count, parse, (place, run) =>
+            Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, worker =>
             {
-                byPlace[place] = run;
-                onDone?.Invoke(Interlocked.Increment(ref done), battles.Count);
+                failures[worker] = RunWorker(shared, worker, jobs, battles.Count, parse, (place, run) =>
+                {
+                    byPlace[place] = run;
+                    onDone?.Invoke(Interlocked.Increment(ref done), battles.Count);
+                });
             });
-        });
+        }
+        finally
+        {
+            File.Delete(tables);
+        }
 
         if (failures.FirstOrDefault(f => f is not null) is { } failure)
         {
