@@ -16,6 +16,9 @@ public sealed class DesktopWindow : IDisposable
     public const string WidthKey = "window.width";
     public const string HeightKey = "window.height";
 
+    /// <summary>The frame rate while minimised.</summary>
+    public const int MinimisedFps = 10;
+
     private readonly DesktopHostOptions _options;
     private int _minimisedAtFrame;
     private bool _focused = true;
@@ -94,6 +97,9 @@ public sealed class DesktopWindow : IDisposable
             Minimised = minimised;
             Log.Info(minimised ? "Window minimised: pause." : $"Window restored: resume ({frame - _minimisedAtFrame} frames ran while minimised).");
             _minimisedAtFrame = frame;
+            // Nothing is drawn while minimised, so a few frames a second keep time, timers and reminders going
+            // without burning a core; each frame's time is the real time since the last, so nothing jumps on restore.
+            RL.SetTargetFPS(minimised ? MinimisedFps : _options.TargetFps);
             Application.NotifyPause(minimised);
         }
 

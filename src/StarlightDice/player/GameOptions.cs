@@ -94,8 +94,8 @@ public static class GameOptions
     /// <summary>Sets the engine's time scale to the chosen speed (a battle does when it starts).</summary>
     public static void ApplyTimeScale() => Time.TimeScale = AnimationSpeed;
 
-    /// <summary>Writes the store out now (a failure is the store's to report); false when it could not.</summary>
-    public static bool Save() => Preferences.Flush();
+    /// <summary>Writes the store out now (a failure is logged and told once); false when it could not.</summary>
+    public static bool Save() => SaveGuard.Flush();
 
     private static void ApplyVolumes()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarlightDice.Audio;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using StarlightDice.Shell;
@@ -114,14 +115,14 @@ public class Popup : Component
         if (!isOpenTweening)
         {
             Node.LocalScale = Vector3.One;
-            OnOpenAnimationEnd();
+            Opened();
             return;
         }
 
         _animation = OpenAnimation().SetTarget(this).SetUpdate(true).OnComplete(() =>
         {
             _animation = null;
-            OnOpenAnimationEnd();
+            Opened();
         });
     }
 
@@ -163,9 +164,20 @@ public class Popup : Component
 
     private Canvas Layer => canvas ??= Node.GetComponent<Canvas>() ?? Node.AddComponent<Canvas>();
 
+    private void Opened()
+    {
+        OnOpenAnimationEnd();
+        Log.Info($"Popup {type} open.");
+    }
+
     private void FinishClose(bool isRemove)
     {
         OnCloseAnimationEnd();
+        if (isRemove)
+        {
+            Log.Info($"Popup {type} closed.");
+        }
+
         if (!isRemove)
         {
             Node.SetActive(false);
