@@ -40,9 +40,9 @@ public static class Ui
     private static void FocusRing(Canvas c)
     {
         var box = RoundRect(2, 2, 62, 62, 20);
-        c.Fill(Ring(Round(box, -1f), 1f), Palette.Text, 0.85f);
-        c.Fill(Ring(Round(box, -4.5f), 2.5f), Palette.Accent);
-        c.Fill(Ring(Round(box, -8f), 1f), Palette.NightTop, 0.9f);
+        c.Fill(Ring(Round(box, -1.25f), 1.25f), Palette.Text, 0.9f);
+        c.Fill(Ring(Round(box, -6.5f), 4f), Palette.Accent);
+        c.Fill(Ring(Round(box, -11.5f), 1.25f), Palette.NightTop, 0.9f);
     }
 
     private static void Panel(Canvas c)

@@ -83,7 +83,7 @@ public sealed class PopupCharacterDialog : Popup
         {
             ShowNextDialog();
         }
-        else if (Input.BackKeyDown)
+        else if (BackKey.TryTake())
         {
             if (askBeforeSkip)
             {

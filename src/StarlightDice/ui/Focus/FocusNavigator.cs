@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Input;
 using StarlightDice.Engine.UI;
@@ -78,8 +80,9 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 
         HandleInput(scope);
 
-        // A popup that opened (or a widget that went away) while the ring was up: it lands on the default.
-        if (RingVisible && Current is null)
+        // A popup that opened (or a widget that went away) while the ring was up: it lands on the default, once the
+        // popup has grown to its size.
+        if (RingVisible && Current is null && scope is not { Node.LocalScale.X: < 0.99f or > 1.01f })
         {
             FocusScope.Collect(scope, _targets);
             if (_targets.Count > 0)
@@ -118,7 +121,11 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 
         _scope = scope;
         _scopeKnown = true;
-        Current = scope is null && _sceneFocus is { } back && FocusScope.TryPlace(back, null, out _) ? back : null;
+        Current = null;
+        if (scope is null && _sceneFocus is { } back && FocusScope.TryPlace(back, null, out _))
+        {
+            SetCurrent(back);
+        }
     }
 
     private void HandleInput(Popup? scope)
@@ -200,6 +207,13 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 
     private void SetCurrent(Node node)
     {
+        if (!ReferenceEquals(Current, node) && FocusScope.TryPlace(node, _scope, out var t))
+        {
+            // The window tests follow the focus by this line.
+            var r = t.ScreenRect;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Focus: {node.Name} at screen {r.Center.X:F0},{r.Center.Y:F0} size {r.Width:F0}x{r.Height:F0}."));
+        }
+
         Current = node;
         if (_scope is null)
         {

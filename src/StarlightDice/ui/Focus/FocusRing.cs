@@ -12,7 +12,7 @@ namespace StarlightDice.UI.Focus;
 public sealed class FocusRing : Component
 {
     /// <summary>Canvas units the ring stands off the widget's edge.</summary>
-    public const float Margin = 10f;
+    public const float Margin = 12f;
 
     public Canvas? canvas;
     public RectTransform? frame;
@@ -39,7 +39,7 @@ public sealed class FocusRing : Component
 
         if (image is not null)
         {
-            image.Color = image.Color with { A = 0.85f + (0.15f * MathF.Sin((float)Time.RealTime * 4f)) };
+            image.Color = image.Color with { A = 0.9f + (0.1f * MathF.Sin((float)Time.RealTime * 4f)) };
         }
     }
 
