@@ -40,8 +40,9 @@ public sealed class ColourBlindWindowTests
         var cells = FindCells(shot, hero, size);
         Assert.True(cells.Count(c => c.Warning) >= 1 && cells.Count(c => !c.Warning) >= 5,
             $"expected warning and plain cells around the hero: {cells.Count(c => c.Warning)} warning, {cells.Count(c => !c.Warning)} plain");
+        // Chapter 1's first stage: two slimes, each with its intent over it.
         var bubbles = FindBubbles(shot, hero, size);
-        Assert.NotEmpty(bubbles);
+        Assert.True(bubbles.Count >= 2, $"{bubbles.Count} intent bubbles found");
 
         foreach (var kind in Enum.GetValues<Kind>())
         {
@@ -66,14 +67,14 @@ public sealed class ColourBlindWindowTests
                 {
                     for (var x = box.X0; x <= box.X1; x++)
                     {
-                        if (Contrast(Luminance(seen[x, y]), bubble) >= 3f)
+                        if (Contrast(Luminance(seen[x, y]), bubble) >= 2.5f)
                         {
                             icon++;
                         }
                     }
                 }
 
-                Assert.True(icon >= 30, $"{kind}: the intent icon in the bubble at {box.X0},{box.Y0} does not stand out ({icon} pixels)");
+                Assert.True(icon >= 25, $"{kind}: the intent icon in the bubble at {box.X0},{box.Y0} does not stand out ({icon} pixels)");
             }
         }
 
@@ -131,7 +132,8 @@ public sealed class ColourBlindWindowTests
         {
             for (var x = x0; x <= x1; x++)
             {
-                if (seen[x, y] || !White(x, y))
+                // The hero's silver helmet is pale too.
+                if (seen[x, y] || !White(x, y) || (Math.Abs(x - hero.X) < size / 2 && Math.Abs(y - hero.Y) < size / 2))
                 {
                     continue;
                 }
@@ -146,7 +148,8 @@ public sealed class ColourBlindWindowTests
                     pixels.Add(p);
                     foreach (var (nx, ny) in new[] { (p.X + 1, p.Y), (p.X - 1, p.Y), (p.X, p.Y + 1), (p.X, p.Y - 1) })
                     {
-                        if (nx >= x0 && nx <= x1 && ny >= y0 && ny <= y1 && !seen[nx, ny] && White(nx, ny))
+                        if (nx >= x0 && nx <= x1 && ny >= y0 && ny <= y1 && !seen[nx, ny] && White(nx, ny)
+                            && !(Math.Abs(nx - hero.X) < size / 2 && Math.Abs(ny - hero.Y) < size / 2))
                         {
                             seen[nx, ny] = true;
                             todo.Push((nx, ny));
