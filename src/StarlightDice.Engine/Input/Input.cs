@@ -81,6 +81,9 @@ public static class Input
 
     public static bool GetKey(Key key) => State.KeysHeld.Contains(key);
 
+    /// <summary>The key went down this frame while Shift was held (Shift+Tab), however soon both were let go.</summary>
+    public static bool GetShiftedKeyDown(Key key) => State.ShiftedDown.Contains(key);
+
     /// <summary>Mouse-wheel notches turned since the previous frame; positive away from the player (up).</summary>
     public static float WheelDelta => _locks == 0 ? State.Wheel : 0f;
 
@@ -145,6 +148,7 @@ public static class Input
         s.Wheel = 0;
         s.KeysDown.Clear();
         s.KeysHeld.Clear();
+        s.ShiftedDown.Clear();
         s.PadDown.Clear();
         s.PadHeld.Clear();
         s.PadUp.Clear();
@@ -178,6 +182,7 @@ internal sealed class InputState
     public float Wheel;
     public readonly HashSet<Key> KeysDown = [];
     public readonly HashSet<Key> KeysHeld = [];
+    public readonly HashSet<Key> ShiftedDown = [];
     public readonly HashSet<GamepadButton> PadDown = [];
     public readonly HashSet<GamepadButton> PadHeld = [];
     public readonly HashSet<GamepadButton> PadUp = [];

@@ -71,6 +71,7 @@ internal sealed class InputQueue
             s.Up = false;
             s.PointerEvents.Clear();
             s.KeysDown.Clear();
+            s.ShiftedDown.Clear();
             s.PadDown.Clear();
             s.PadUp.Clear();
             _released.Clear();
@@ -154,6 +155,12 @@ internal sealed class InputQueue
                 if (_held.Add(e.Key))
                 {
                     s.KeysDown.Add(e.Key);
+
+                    // Shift as it was at this press, not at the end of the frame: a quick Shift+Tab may let go of both by then.
+                    if (_held.Contains(Key.Shift))
+                    {
+                        s.ShiftedDown.Add(e.Key);
+                    }
                 }
 
                 return true;

@@ -225,9 +225,11 @@ public sealed class FocusWindowTests
         AssertRing(Capture(window, "k1-lobby-play.png"), play);
 
         ShowcaseProcess.PressKey("Up");
+        Thread.Sleep(200);
         var booster = LastFocus(game);
         Assert.EndsWith("Booster", booster.Name);
         ShowcaseProcess.PressKey("Right");
+        Thread.Sleep(200);
         var other = LastFocus(game);
         Assert.EndsWith("Booster", other.Name);
         Assert.True(other.X > booster.X, "right did not move the focus right");

@@ -153,6 +153,26 @@ public sealed class GamepadTests : IDisposable
         Assert.True(Gamepad.GetButtonUp(GamepadButton.LeftShoulder));
     }
 
+    [Fact]
+    public void Shift_counts_as_it_was_when_the_key_went_down_even_if_let_go_before_the_frame()
+    {
+        // Shift+Tab with Shift down a frame early and everything let go before the next one.
+        InputFeed.KeyPress(Key.Shift);
+        _host.Step();
+        InputFeed.KeyPress(Key.Tab);
+        InputFeed.KeyRelease(Key.Tab);
+        InputFeed.KeyRelease(Key.Shift);
+        _host.Step();
+        Assert.True(InputState.GetKeyDown(Key.Tab) && InputState.GetShiftedKeyDown(Key.Tab));
+        Assert.False(InputState.GetKey(Key.Shift));
+
+        InputFeed.KeyPress(Key.Tab);
+        InputFeed.KeyRelease(Key.Tab);
+        _host.Step();
+        Assert.True(InputState.GetKeyDown(Key.Tab));
+        Assert.False(InputState.GetShiftedKeyDown(Key.Tab));
+    }
+
     [Theory]
     [InlineData("tap A", true)]
     [InlineData("TAP dpadup", true)]

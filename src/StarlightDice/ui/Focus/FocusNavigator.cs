@@ -175,7 +175,7 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 
         if (tab)
         {
-            var next = FocusSpatial.Cycle(_targets, at, Input.GetKey(Key.Shift));
+            var next = FocusSpatial.Cycle(_targets, at, Input.GetShiftedKeyDown(Key.Tab));
             SetCurrent(_targets[next].Node);
             return;
         }
