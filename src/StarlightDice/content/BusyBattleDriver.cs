@@ -8,9 +8,9 @@ using StarlightDice.Engine.Rendering;
 namespace StarlightDice.Content;
 
 /// <summary>
-/// Keeps the busy battle busy: every unit enters its next state (move, attack, hurt, idle) every
-/// <see cref="stateSeconds"/>, every die starts a roll every <see cref="rollSeconds"/>, and the skies' stardust falls at
-/// <see cref="stardustRate"/> a second. With the setting "showcase.drawDump" = a file it writes frame
+/// Keeps the busy battle busy: after <see cref="warmUpSeconds"/> of game time run fast (the stardust fills up), every
+/// unit enters its next state (move, attack, hurt, idle) every <see cref="stateSeconds"/>, every die starts a roll every
+/// <see cref="rollSeconds"/>, and the skies' stardust falls at <see cref="stardustRate"/> a second. With the setting "showcase.drawDump" = a file it writes frame
 /// <see cref="DumpFrame"/>'s drawing there (and the screen material's shader beside it, ".fs"), for the plain program
 /// that draws the same frame; after frame <see cref="SteadyTo"/> it logs what the main thread allocated over the steady
 /// frames before it.
@@ -32,6 +32,11 @@ public sealed class BusyBattleDriver : Component
     public float rollSeconds = 0.7f;
     public int stardustRate = 50;
 
+    /// <summary>Game seconds run fast at the start, so the stardust is full (its 4 s lives) before the frames that count.</summary>
+    public float warmUpSeconds = 6f;
+
+    private const float WarmUpTimeScale = 20f;
+
     private readonly List<GameUnit> _units = [];
     private readonly List<SlotReel_Dice> _dice = [];
     private float _stateClock;
@@ -40,6 +45,8 @@ public sealed class BusyBattleDriver : Component
     private int _frames;
     private string? _dumpPath;
     private long _allocatedAtSteady;
+    private float _warmedUp;
+    private float _timeScale = -1;
 
     protected override void Update()
     {
@@ -55,6 +62,7 @@ public sealed class BusyBattleDriver : Component
             return;
         }
 
+        WarmUp();
         _stateClock += Time.DeltaTime;
         if (_stateClock >= stateSeconds)
         {
@@ -92,6 +100,26 @@ public sealed class BusyBattleDriver : Component
             var bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSteady;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Busy battle: frames {SteadyFrom}-{SteadyTo}: {bytes} bytes allocated on the main thread, {bytes / (double)(SteadyTo - SteadyFrom):F1} per frame."));
+        }
+    }
+
+    private void WarmUp()
+    {
+        if (_warmedUp >= warmUpSeconds)
+        {
+            return;
+        }
+
+        if (_timeScale < 0)
+        {
+            _timeScale = Time.TimeScale;
+            Time.TimeScale = WarmUpTimeScale;
+        }
+
+        _warmedUp += Time.DeltaTime;
+        if (_warmedUp >= warmUpSeconds)
+        {
+            Time.TimeScale = _timeScale;
         }
     }
 
