@@ -167,11 +167,11 @@ internal static class BusyFrame
             {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             }
-            else if (frame + 1 == 600)
+            else if (frame + 1 == 1500)
             {
                 steadyFrom = GC.GetAllocatedBytesForCurrentThread();
             }
-            else if (frame + 1 == 1200)
+            else if (frame + 1 == 2100)
             {
                 steady = GC.GetAllocatedBytesForCurrentThread() - steadyFrom;
             }
@@ -181,7 +181,7 @@ internal static class BusyFrame
         var peak = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
         var peakMiB = long.Parse(peak[6..].Trim().Replace(" kB", ""), CultureInfo.InvariantCulture) / 1024.0;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Busy frames 600-1200: {steady} bytes allocated on the main thread, {steady / 600.0:F1} per frame. " +
+            $"Busy frames 1500-2100: {steady} bytes allocated on the main thread, {steady / 600.0:F1} per frame. " +
             $"Frames: {frames}; median work {Median(work, 0):F2} ms, median frame {Median(period, 1):F2} ms; {perFrame:F1} bytes allocated per frame after 120; peak memory {peakMiB:F1} MiB; {all.Length} commands."));
         RL.CloseWindow();
     }

@@ -2,17 +2,17 @@
 # The busy battle frame (--showcase busy: 7 × 7 board, every unit cycling its states, the dice tumbling, thick
 # stardust, the battle camera's vignette) beside bench/BareRaylib drawing the same frame plainly: the same pictures,
 # fills and texts with the same textures, fonts and shader, taken from a frame the game writes first. Both uncapped
-# (no frame-rate cap, no vsync), alternating, RUNS times each (default 5) for FRAMES frames (default 1500). Prints the
+# (no frame-rate cap, no vsync), alternating, RUNS times each (default 5) for FRAMES frames (default 2400). Prints the
 # median over runs (and the range) of each program's median frame time (whole frame, presenting included) and median
 # work (the frame before presenting), bytes allocated per frame on the main thread (the game: over its steady frames
-# 600-1200, and after frame 120, which still holds start-up's late work such as the adverts loading; the bare program:
-# after frame 120), and peak memory. FRAMES must be at least 1200.
+# 1500-2100, and after frame 120, which still holds start-up's late work such as the adverts loading; the bare program:
+# over the same frames), and peak memory. FRAMES must be at least 2100.
 # Needs a display: xvfb-run -a -s "-screen 0 1280x1400x24" bash bench/busy/compare.sh [RUNS] [FRAMES]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
-frames=${2:-1500}
-[ "$frames" -ge 1200 ] || { echo "FRAMES must be at least 1200 (the game counts allocations over frames 600-1200)" >&2; exit 2; }
+frames=${2:-2400}
+[ "$frames" -ge 2100 ] || { echo "FRAMES must be at least 2100 (allocations are counted over frames 1500-2100)" >&2; exit 2; }
 dotnet build -c Release src/StarlightDice.Desktop -v q -nologo >/dev/null
 dotnet build -c Release bench/BareRaylib -v q -nologo >/dev/null
 game=src/StarlightDice.Desktop/bin/Release/net10.0/StarlightDice.Desktop

@@ -19,9 +19,9 @@ public sealed class BusyBattleDriver : Component
 {
     public const int DumpFrame = 300;
 
-    /// <summary>The steady frames whose main-thread allocations it logs: start-up's late work (adverts loading) is over by then.</summary>
-    public const int SteadyFrom = 600;
-    public const int SteadyTo = 1200;
+    /// <summary>The steady frames whose main-thread allocations it logs: start-up's late work (adverts loading) is long over by then.</summary>
+    public const int SteadyFrom = 1500;
+    public const int SteadyTo = 2100;
 
     private const int GatherEvery = 10;
     private const int GatherUntil = 100;
