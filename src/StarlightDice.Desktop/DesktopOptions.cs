@@ -45,6 +45,12 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>A battle replay to play back (<c>--replay FILE</c>).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>No window: a replay runs to its end as fast as it can and prints it (<c>--headless</c>, <c>--no-window</c>).</summary>
+    public bool Headless { get; init; }
+
     /// <summary>Every --set key=value, in order.</summary>
     public IReadOnlyList<string> Sets { get; init; } = [];
 
@@ -53,7 +59,7 @@ public sealed record DesktopOptions
     public static readonly string[] Scenes = ["game"];
 
     /// <summary>The saved setting for the language, used when --lang is not given.</summary>
-    public const string LanguageSetting = "language";
+    public const string LanguageSetting = StarlightDice.Player.GameOptions.LanguageSetting;
 
     /// <summary>The setting for the window's shape: "letterbox" (the default) or "fill".</summary>
     public const string WindowModeSetting = "window.mode";
@@ -72,12 +78,15 @@ public sealed record DesktopOptions
           --data-dir DIR         keep saves, settings and logs in DIR
           --set key=value        override a setting (repeatable; --help lists the settings)
           --size WxH             window size in pixels (default: last size, else 450x800)
-          --fullscreen           start full screen (F11 toggles)
+          --fullscreen           start full screen (F11 toggles; the options' window mode is kept in window.borderless)
                                  (--set window.mode=fill fills a window of any shape instead of letterboxing it)
           --no-audio             do not open the audio device
           --fps N                frame-rate cap (default 60; 0 = uncapped, for measuring)
           --frames N             quit after N frames and log the median frame time
           --screenshot PATH      save the last frame as a PNG (at --frames N, or when the game quits)
+          --replay FILE          play a battle's replay back in the window and print how it ended (the last battle's
+                                 is last-battle.replay.json in the data folder)
+          --headless, --no-window  with --replay: no window, play it to its end at once
         """;
 
     /// <summary>
@@ -210,6 +219,18 @@ public sealed record DesktopOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
                     break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay))
+                    {
+                        throw new FormatException("--replay needs a replay file.");
+                    }
+
+                    o = o with { ReplayPath = replay };
+                    break;
+                case "--headless" or "--no-window":
+                    o = o with { Headless = true };
+                    break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. See --help.");
             }
@@ -218,6 +239,16 @@ public sealed record DesktopOptions
         if (o.Showcase && o.Player)
         {
             throw new FormatException("--showcase and --player open different scenes; give one of them.");
+        }
+
+        if (o.Headless && o.ReplayPath is null)
+        {
+            throw new FormatException("--headless plays a replay without a window; give it --replay FILE.");
+        }
+
+        if (o.ReplayPath is not null && (o.Showcase || o.Player || o.Scene is not null))
+        {
+            throw new FormatException("--replay opens the battle of its file; leave out --showcase, --player and --scene.");
         }
 
         return o with { Sets = sets };

@@ -68,6 +68,16 @@ public static class Program
 
         try
         {
+            if (options.ReplayPath is { } replayPath)
+            {
+                // A replay plays on a save of its own in memory: its clears must not reach the player's record. Only the
+                // downloaded tables come along, as the battle was played with them.
+                var cachedTables = store.GetString(Data.SpecDataManager.CacheKey, "");
+                Preferences.Use(PreferencesStore.InMemory());
+                Preferences.SetString(Data.SpecDataManager.CacheKey, cachedTables);
+                return ReplayCommand.Run(options, replayPath, () => Run(options));
+            }
+
             return Run(options);
         }
         catch (WindowUnavailableException ex)
@@ -116,7 +126,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Audio = !options.NoAudio,
             TargetFps = options.Fps,
-            StartFullscreen = options.Fullscreen,
+            // The options' window mode, saved in the settings file, comes back at the next start.
+            StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
         });
         host.Open();
@@ -148,13 +159,23 @@ public static class Program
             Battle.InGameDataStorage.SelectChapter(options.Chapter ?? 1);
         }
 
-        SceneManager.LoadScene(options.Scene == "game" ? GameScene.Name
+        if (options.ReplayPath is not null && !ReplayCommand.StartInWindow())
+        {
+            return 1;
+        }
+
+        SceneManager.LoadScene(options.ReplayPath is not null || options.Scene == "game" ? GameScene.Name
             : options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
             : options.Showcase ? ShowcaseScene.Name
             : FirstLoadScene.Name);
+        if (options.ReplayPath is not null)
+        {
+            ReplayCommand.WatchWindow();
+        }
+
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }

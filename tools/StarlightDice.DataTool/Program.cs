@@ -1,3 +1,4 @@
+using StarlightDice.Battle;
 using StarlightDice.Data;
 using StarlightDice.DataTool;
 using StarlightDice.DataTool.Simulation;
@@ -63,21 +64,21 @@ try
         case ["replay", "record", var file, var chapter, var stage, var seed, .. var policy] when policy is [] or [_]:
         {
             var spec = Simulation.LoadTables("builtin");
-            var replay = BattleReplay.Record(spec, int.Parse(chapter, System.Globalization.CultureInfo.InvariantCulture),
+            var replay = SimulatedReplay.Record(spec, int.Parse(chapter, System.Globalization.CultureInfo.InvariantCulture),
                 int.Parse(stage, System.Globalization.CultureInfo.InvariantCulture),
                 policy is [var p] ? Enum.Parse<HeroPolicy>(p, ignoreCase: true) : HeroPolicy.Greedy,
                 int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture));
-            File.WriteAllText(file, replay.ToJson());
+            replay.WriteTo(file);
             Console.WriteLine($"wrote {file}: {replay.End}");
             return 0;
         }
 
         case ["replay", var file, .. var tables] when tables is [] or ["--tables", _]:
         {
-            var replay = BattleReplay.FromJson(File.ReadAllText(file));
-            var end = replay.PlayBack(Simulation.LoadTables(tables is [_, var t] ? t : "builtin"));
-            Console.WriteLine(replay.SameEnd(end) ? $"replay: the same end, {end.End}" : $"replay: recorded {replay.End}, played {end.End}");
-            return replay.SameEnd(end) ? 0 : 1;
+            var replay = BattleReplay.Read(File.ReadAllText(file));
+            var end = SimulatedReplay.PlayBack(replay, Simulation.LoadTables(tables is [_, var t] ? t : "builtin"));
+            Console.WriteLine(end == replay.End ? $"replay: the same end, {end}" : $"replay: recorded {replay.End}, played {end}");
+            return end == replay.End ? 0 : 1;
         }
 
         case ["simulate", .. var rest]:

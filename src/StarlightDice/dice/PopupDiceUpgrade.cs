@@ -168,6 +168,7 @@ public sealed class PopupDiceUpgrade : Popup
 
         selectedActionIcon.Node.SetActive(false);
         heroData.reelData[selectedOriginReelIndex].actionList[selectedOriginActionIndex] = offered;
+        BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Upgrade, selectedOriginReelIndex, selectedOriginActionIndex, offered.action_id, offered.level));
         for (var i = 0; i < reels.Length && i < heroData.reelData.Length; i++)
         {
             reels[i].SetInfo(heroData.reelData[i], this, i);
