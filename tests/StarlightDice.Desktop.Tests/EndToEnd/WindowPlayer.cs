@@ -113,6 +113,20 @@ internal sealed class WindowPlayer : IDisposable
         return WindowShot.Grab(Window, Path.Combine(_folder, $"{_shots:00}-{name}.png"));
     }
 
+    /// <summary>Grabs until a picture shows what is looked for (a few seconds at most), then keeps the shot.</summary>
+    public Png ShotWhen(string name, Func<Png, bool> shows, double timeoutSeconds = 5)
+    {
+        var scratch = Path.Combine(_folder, "waiting.png");
+        var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!shows(WindowShot.Grab(Window, scratch)) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(100);
+        }
+
+        File.Delete(scratch);
+        return Shot(name);
+    }
+
     /// <summary>Grabs until an area looks the same in two grabs in a row (a slide has come to rest), then keeps the shot.</summary>
     public Png SettledShot(string name, (int X0, int Y0, int X1, int Y1) area, double timeoutSeconds = 5)
     {
@@ -160,7 +174,10 @@ internal sealed class WindowPlayer : IDisposable
     public string TouchToLobby(string titleShot = "title")
     {
         WaitFor("Boot: touch to start", 40);
-        Shot(titleShot);
+
+        // The prompt's starlight letters replace the boot's status line a frame after the log says so.
+        var title = ShotWhen(titleShot, shot => shot.Count(60, 610, 390, 665, p => p.R > 200 && p.G > 160 && p.B < 150) > 300);
+        Assert.True(title.Count(40, 120, 410, 340, p => p.R > 200 && p.G > 160 && p.B < 150) > 3000, "no logo on the title screen");
         var lobbies = Count("Lobby: shown.");
         Click((Width / 2, Height * 5 / 8));
         WaitForNext("Lobby: shown.", lobbies, 40);
