@@ -52,25 +52,34 @@ public sealed class FirstRunEndToEndTests
         Assert.Contains("chapter 2 centred, energy 16", back, StringComparison.Ordinal);
         Assert.Contains("chapter 2 'Best 0/4'", player.LobbyShows(2), StringComparison.Ordinal);
 
-        // Chapter 1 again, cleared with its four stars; then chapter 2 picked back with the arrow keys.
-        player.Key("Left");
+        // Chapter 1 again, cleared with its four stars; then chapter 2 picked back with the carousel's arrows.
+        player.Click(WindowPlayer.Point(back, "previous"));
         player.WaitFor("Lobby carousel: chapter 1 selected.", 10, occurrence: 2);
         player.SettledShot("lobby-chapter-1-cleared", Card);
-        player.Key("Right");
+        player.Click(WindowPlayer.Point(back, "next"));
         player.WaitFor("Lobby carousel: chapter 2 selected.", 10, occurrence: 2);
         player.SettledShot("lobby-chapter-2", Card);
 
-        player.Click(WindowPlayer.Point(back, "play"));
+        // Play: chapter 2's prologue (skipped), then the battle. A click the carousel's slide swallowed is given again.
+        var play = WindowPlayer.Point(back, "play");
         var dialogs = player.Count("Popup PopupCharacterDialog opening.");
-        var played = player.Count("Lobby: chapter 2 played");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (player.Count("Lobby: chapter 2 played") == played)
+        var until = DateTime.UtcNow.AddSeconds(40);
+        var clicked = DateTime.MinValue;
+        var prologue = false;
+        while (player.Count("Lobby: chapter 2 played") == 0)
         {
             Assert.True(DateTime.UtcNow < until, "chapter 2 did not start: " + player.Game.Output);
+            Assert.True(player.Count("Lobby: chapter 1 played") == 1, "play started chapter 1 again: " + player.Game.Output);
             if (player.Count("Popup PopupCharacterDialog opening.") > dialogs)
             {
                 SkipDialogShot(player, "chapter-2-prologue");
                 dialogs++;
+                prologue = true;
+            }
+            else if (!prologue && DateTime.UtcNow - clicked > TimeSpan.FromSeconds(4))
+            {
+                player.Click(play);
+                clicked = DateTime.UtcNow;
             }
 
             Thread.Sleep(30);
