@@ -232,6 +232,7 @@ internal sealed unsafe class X11InputReader : IDisposable
         0xff55 => Key.PageUp,
         0xff56 => Key.PageDown,
         >= 0x30 and <= 0x39 => Key.Digit0 + (int)((long)keysym - 0x30),
+        0x4f or 0x6f => Key.O,
         _ => Key.None,
     };
 

@@ -34,6 +34,9 @@ public enum Key
 
     /// <summary>The right mouse button, read as a key: it never moves or presses the primary pointer.</summary>
     MouseRight,
+
+    /// <summary>The letter O (either case).</summary>
+    O,
 }
 
 /// <summary>

@@ -84,13 +84,13 @@ public static class PopupTemplates
 
     /// <summary>
     /// The option popups: music and effect switches with their volume sliders, the animation speed, screen shake and
-    /// silence in the background (all saved as they change) and, in battle, the way back to the lobby.
+    /// silence in the background (all saved as they change) and, in battle, the roll odds panel and the way back to the lobby.
     /// </summary>
     public static Node BuildOption(E_Popup type)
     {
         var ingame = type == E_Popup.PopupIngameOption;
         const float row = 92f;
-        var height = 250f + (5 * row);
+        var height = 250f + ((ingame ? 6 : 5) * row);
         var (root, panel) = Frame(type.ToString(), height);
         var popup = root.AddComponent<Popup>();
         popup.openSound = E_SFX.popup_open;
@@ -103,6 +103,11 @@ public static class PopupTemplates
         SpeedRow(panel, Widgets.Pick("연출 속도", "Animation speed", "演出スピード"), y - (2 * row));
         SwitchRow<ToggleScreenShake>(panel, "Shake", Widgets.Pick("화면 흔들림", "Screen shake", "画面の揺れ"), y - (3 * row));
         SwitchRow<ToggleMuteInBackground>(panel, "Background", Widgets.Pick("창 밖에서 음소거", "Mute in background", "背景でミュート"), y - (4 * row));
+        if (ingame)
+        {
+            SwitchRow<ToggleRollOdds>(panel, "Odds", Dice.DiceTexts.GetWithJapanese("RollOdds_Option", "Roll odds (O)"), y - (5 * row));
+        }
+
         var buttons = -(height / 2) + 80;
         if (ingame)
         {

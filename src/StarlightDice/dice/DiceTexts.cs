@@ -15,4 +15,22 @@ public static class DiceTexts
 
         return texts.dicStringByKey.ContainsKey(key) ? texts.GetLangValue(key) : fallback;
     }
+
+    /// <summary>The text of <paramref name="key"/> in the player's language, Japanese included (the table's other texts answer in English there).</summary>
+    public static string GetWithJapanese(string key, string fallback)
+    {
+        Get(key, fallback);
+        if (!LocalizingStringManager.Instance.dicStringByKey.TryGetValue(key, out var row))
+        {
+            return fallback;
+        }
+
+        var text = LocalizingStringManager.SystemLanguage() switch
+        {
+            "ko" => row.kr,
+            "ja" => row.jp,
+            _ => row.en,
+        };
+        return string.IsNullOrEmpty(text) ? row.en ?? fallback : text;
+    }
 }

@@ -17,6 +17,7 @@ public static class GameOptions
     public const string AnimationSpeedKey = "Options.animationSpeed";
     public const string ScreenShakeKey = "Options.screenShake";
     public const string MuteInBackgroundKey = "Options.muteInBackground";
+    public const string RollOddsKey = "Options.rollOdds";
 
     /// <summary>The animation speeds on offer, in the order a press steps through them.</summary>
     public static readonly float[] AnimationSpeeds = [1f, 1.5f, 2f];
@@ -61,6 +62,13 @@ public static class GameOptions
             WriteFloat(AnimationSpeedKey, speed);
             ApplyTimeScale();
         }
+    }
+
+    /// <summary>The battle's roll odds panel (off until the player turns it on).</summary>
+    public static bool RollOdds
+    {
+        get => Preferences.GetString(RollOddsKey, "") == "true";
+        set => Preferences.SetString(RollOddsKey, value ? "true" : "false");
     }
 
     public static bool ScreenShake
