@@ -59,7 +59,7 @@ public sealed record DesktopOptions
     public static readonly string[] Scenes = ["game"];
 
     /// <summary>The saved setting for the language, used when --lang is not given.</summary>
-    public const string LanguageSetting = "language";
+    public const string LanguageSetting = StarlightDice.Player.GameOptions.LanguageSetting;
 
     /// <summary>The setting for the window's shape: "letterbox" (the default) or "fill".</summary>
     public const string WindowModeSetting = "window.mode";
@@ -78,7 +78,7 @@ public sealed record DesktopOptions
           --data-dir DIR         keep saves, settings and logs in DIR
           --set key=value        override a setting (repeatable; --help lists the settings)
           --size WxH             window size in pixels (default: last size, else 450x800)
-          --fullscreen           start full screen (F11 toggles)
+          --fullscreen           start full screen (F11 toggles; the options' window mode is kept in window.borderless)
                                  (--set window.mode=fill fills a window of any shape instead of letterboxing it)
           --no-audio             do not open the audio device
           --fps N                frame-rate cap (default 60; 0 = uncapped, for measuring)

@@ -126,7 +126,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Audio = !options.NoAudio,
             TargetFps = options.Fps,
-            StartFullscreen = options.Fullscreen,
+            // The options' window mode, saved in the settings file, comes back at the next start.
+            StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
         });
         host.Open();

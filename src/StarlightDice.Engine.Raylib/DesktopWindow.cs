@@ -1,4 +1,5 @@
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -9,7 +10,7 @@ namespace StarlightDice.Engine.Raylib;
 /// The Raylib window itself: opening it (after checking the display), its lifecycle as app hooks (minimise and
 /// restore → pause and resume, focus), F11's borderless full screen, and the size remembered between runs.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable, IWindowModes
 {
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
@@ -113,6 +114,20 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public static void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    /// <summary>Borderless over the monitor (what F11 toggles), or a window.</summary>
+    public bool Borderless
+    {
+        get => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (IsOpen && value != Borderless)
+            {
+                RL.ToggleBorderlessWindowed();
+                Log.Info(value ? "Window: borderless." : "Window: windowed.");
+            }
+        }
+    }
 
     /// <summary>Keeps the window's size for the next run (not while minimised or full screen, nor in a read-only save).</summary>
     public void RememberSize()

@@ -52,6 +52,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public IUrlOpener UrlOpener { get; } = new ProcessUrlOpener();
 
+    public IWindowModes WindowModes => _window;
+
     public void BeginFrame()
     {
         UpdateScreen(force: false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarlightDice.Data;
 using StarlightDice.Dice;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Animation;
@@ -63,7 +64,13 @@ public static class DiceMachineTemplate
         var startRect = RectTransform.Of(start.Node);
         startRect.AnchorMin = startRect.AnchorMax = new Vector2(0.5f, 0);
         startRect.AnchoredPosition = new Vector2(0, ButtonY);
-        start.Node.GetComponentInChildren<TextWidget>()!.FontSize = 40;
+        var startCaption = start.Node.GetComponentInChildren<TextWidget>()!;
+        startCaption.FontSize = 40;
+        if (LocalizingStringManager.Instance.dicStringByKey.ContainsKey("Slot_Start"))
+        {
+            // Bound to its key, so the caption follows a change of language.
+            LanguageBinding.Of(startCaption).BindKey(LocalizingStringManager.Instance, "Slot_Start", false, null);
+        }
 
         var machine = root.AddComponent<SlotMachine>();
         machine.reels = reels;

@@ -28,7 +28,7 @@ public static class RollOddsTemplate
         Widgets.Fill(box, "UI/panel", Panel).RaycastTarget = false;
         odds.panel = box.Node;
 
-        var title = Widgets.Label(box.Node, "Title", DiceTexts.GetWithJapanese("RollOdds_Title", "Roll odds"), 24, Widgets.Muted, new(-175, 28), new(310, 36));
+        var title = Widgets.Label(box.Node, "Title", PopupTemplates.Table("RollOdds_Title", "Roll odds"), 24, Widgets.Muted, new(-175, 28), new(310, 36));
         title.Alignment = TextAnchor.MiddleLeft;
         odds.nextToEnemyText = Widgets.Label(box.Node, "Next To Enemy", "", 24, Widgets.Accent, new(150, 28), new(370, 36));
         odds.nextToEnemyText.Alignment = TextAnchor.MiddleRight;

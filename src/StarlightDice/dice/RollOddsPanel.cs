@@ -32,7 +32,6 @@ public sealed class RollOddsPanel : Component
     public TextWidget[] chipTexts = [];
 
     private int _signature;
-    private string _nextToEnemyLabel = "";
 
     /// <summary>The chances last worked out: action id → at least once.</summary>
     public SortedDictionary<int, double> ActionChances { get; private set; } = [];
@@ -42,11 +41,7 @@ public sealed class RollOddsPanel : Component
 
     public bool IsShown => panel is { ActiveSelf: true };
 
-    protected override void Start()
-    {
-        _nextToEnemyLabel = DiceTexts.GetWithJapanese("RollOdds_NextToEnemy", "Next to an enemy");
-        panel?.SetActive(false);
-    }
+    protected override void Start() => panel?.SetActive(false);
 
     protected override void Update()
     {
@@ -97,6 +92,8 @@ public sealed class RollOddsPanel : Component
             }
         }
 
+        // A change of language writes the label again.
+        hash.Add(LocalizingStringManager.SystemLanguage());
         var manager = GameManager.Instance;
         hash.Add(manager.hero!.currentPos);
         foreach (var enemy in manager.enemies)
@@ -202,7 +199,7 @@ public sealed class RollOddsPanel : Component
 
         if (nextToEnemyText is not null)
         {
-            nextToEnemyText.Text = $"{_nextToEnemyLabel}  {Percent(NextToEnemyChance)}";
+            nextToEnemyText.Text = $"{DiceTexts.GetWithJapanese("RollOdds_NextToEnemy", "Next to an enemy")}  {Percent(NextToEnemyChance)}";
         }
 
         // For the window tests: what the panel now says.
