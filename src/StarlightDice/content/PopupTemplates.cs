@@ -91,14 +91,17 @@ public static class PopupTemplates
     public static Node BuildOption(E_Popup type)
     {
         var ingame = type == E_Popup.PopupIngameOption;
-        // The battle's popup has one row more, a little closer together, so its buttons stay where the lobby's are.
-        var row = ingame ? 76f : 84f;
-        var height = 250f + ((ingame ? 9 : 8) * row);
-        var (root, panel) = Frame(type.ToString(), height);
+        const float row = 84f;
+        var height = 250f + (8 * row);
+
+        // The battle's popup has the roll odds switch last: it grows downwards by that row, the rest where the lobby's is.
+        var extra = ingame ? row : 0f;
+        var (root, panel) = Frame(type.ToString(), height + extra);
+        RectTransform.Of(panel).AnchoredPosition = new(0, -extra / 2);
         var popup = root.AddComponent<Popup>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        var top = (height / 2) - 60;
+        var top = ((height + extra) / 2) - 60;
         Widgets.Label(panel, "Title", Widgets.Pick("설정", "Options", "設定"), 44, Widgets.Accent, new(0, top), new(PanelWidth - 60, 60));
         var y = top - 95;
         SoundRow<ToggleBGM>(panel, "Music", Widgets.Pick("배경음", "Music", "BGM"), y, music: true);
@@ -114,7 +117,7 @@ public static class PopupTemplates
             SwitchRow<ToggleRollOdds>(panel, "Odds", RollOddsCaption, y - (8 * row));
         }
 
-        var buttons = -(height / 2) + 80;
+        var buttons = -((height + extra) / 2) + 80;
         if (ingame)
         {
             var lobby = Widgets.Button(panel, "ToLobby", Widgets.Pick("로비로", "To lobby", "ロビーへ"), new(-135, buttons), new(240, 96), primary: false);

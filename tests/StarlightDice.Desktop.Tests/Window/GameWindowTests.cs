@@ -108,8 +108,8 @@ public sealed class GameWindowTests
 
         // The popup dims the battle behind it; closed, the board is as bright as before. The popup eases in and out,
         // so the window is grabbed until it shows the state looked for (a slow machine takes longer, never less).
-        // The bar and the sky under it, over the option panel (which starts 108 pixels down).
-        var board = (X0: 40, Y0: 60, X1: 410, Y1: 104);
+        // The board's top row and the bar above it, over the option panel (which starts 178 pixels down).
+        var board = (X0: 40, Y0: 60, X1: 410, Y1: 170);
         var b0 = Brightness(before, board);
         ShowcaseProcess.Click(window, x, y);
         game.WaitForLine("top popup PopupIngameOption");

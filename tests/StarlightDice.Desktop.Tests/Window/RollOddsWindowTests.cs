@@ -14,7 +14,7 @@ public sealed class RollOddsWindowTests
     // The panel under the top bar, and the option popup's switch of the panel (design pixels = window pixels here).
     private static readonly (int X0, int Y0, int X1, int Y1) PanelArea = (40, 130, 680, 220);
     private const int SwitchX = 520;
-    private const int SwitchY = 936;
+    private const int SwitchY = 1006;
 
     [WindowTheory]
     [InlineData("ko")]
