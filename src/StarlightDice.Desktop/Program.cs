@@ -15,11 +15,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // As early as can be: every method compiled from here on is in the profile.
+        StartupJit.TryStart(DataFolder.Resolve(args));
         using var signals = QuitSignals.Install();
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args, ShippedSettingKeys());
+            // Only a --set is checked against the shipped keys: reading them costs a start-up without one.
+            var keys = args.Any(a => a == "--set" || a.StartsWith("--set=", StringComparison.Ordinal)) ? ShippedSettingKeys() : null;
+            options = DesktopOptions.Parse(args, keys);
         }
         catch (FormatException ex)
         {
@@ -47,6 +51,7 @@ public static class Program
             return 1;
         }
 
+        StartupJit.TryStart(dataFolder);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         using var fileLog = FileLogSink.TryOpen(dataFolder);
@@ -103,6 +108,9 @@ public static class Program
     private static IReadOnlyCollection<string> ShippedSettingKeys()
         => SettingsTable.Load(Path.Combine(ShippedFolder, Settings.FileName), null, null, null).Keys.ToArray();
 
+    /// <summary>A file the gamepad is read from instead of the real pad (one event a line: "tap A", "stick 1 0").</summary>
+    private const string GamepadFeedSetting = "input.gamepadFeed";
+
     /// <summary>The <c>window.mode</c> setting: "letterbox" (black bars beside the 9:16 screen) or "fill" (the game fills the window).</summary>
     private static bool FillsWindow()
     {
@@ -129,6 +137,7 @@ public static class Program
             // The options' window mode, saved in the settings file, comes back at the next start.
             StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
+            GamepadFeed = Settings.Get(GamepadFeedSetting, ""),
         });
         host.Open();
         // Text with no font, and letters a font lacks, fall back to these in turn.

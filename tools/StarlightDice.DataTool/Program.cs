@@ -12,6 +12,9 @@ const string Usage = """
       lint   <SpecData.json> [--win-band MIN-MAX [simulate options]]
                                                check ids, references, texts, placements, options and versions; with
                                                --win-band also simulate (greedy by default) and fail outside the band
+      lint   <SpecData.json> --win-bands builtin|<bands.csv> [simulate options]
+                                               the same with a band per stage (chapter,stage,min,max; builtin: the
+                                               committed Balance/win-bands.csv of the built-in tables)
       serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
                                                (the game's settings spec.host and spec.documentKey point at it)
     """ + SimulateCommand.Usage + """
@@ -58,6 +61,17 @@ try
             var data = SpecDataJson.Read(File.ReadAllText(input));
             var problems = SpecLinter.Lint(data);
             problems.AddRange(SimulateCommand.WinBandProblems(data, min, max, options));
+            return Report(problems);
+        }
+
+        case ["lint", var input, "--win-bands", var bandFile, .. var rest]:
+        {
+            var bands = WinBands.Load(bandFile);
+            var options = SimulateCommand.Parse(rest, out _);
+            options = rest.Contains("--policy") ? options : options with { Policies = [HeroPolicy.Greedy] };
+            var data = SpecDataJson.Read(File.ReadAllText(input));
+            var problems = SpecLinter.Lint(data);
+            problems.AddRange(WinBands.Problems(data, bands, options));
             return Report(problems);
         }
 
