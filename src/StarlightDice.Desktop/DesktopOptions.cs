@@ -9,10 +9,10 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
-    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>, <c>--showcase dialog</c>, <c>--showcase shell</c>), or none for the showcase itself.</summary>
+    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>, <c>--showcase dialog</c>, <c>--showcase shell</c>), the busy battle (<c>--showcase busy</c>), or none for the showcase itself.</summary>
     public string? ShowcasePage { get; init; }
 
-    public static readonly string[] ShowcasePages = ["scroll", "dialog", "shell"];
+    public static readonly string[] ShowcasePages = ["scroll", "dialog", "shell", "busy"];
 
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
@@ -45,6 +45,12 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>A battle replay to play back (<c>--replay FILE</c>).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>No window: a replay runs to its end as fast as it can and prints it (<c>--headless</c>, <c>--no-window</c>).</summary>
+    public bool Headless { get; init; }
+
     /// <summary>Every --set key=value, in order.</summary>
     public IReadOnlyList<string> Sets { get; init; } = [];
 
@@ -53,7 +59,7 @@ public sealed record DesktopOptions
     public static readonly string[] Scenes = ["game"];
 
     /// <summary>The saved setting for the language, used when --lang is not given.</summary>
-    public const string LanguageSetting = "language";
+    public const string LanguageSetting = StarlightDice.Player.GameOptions.LanguageSetting;
 
     /// <summary>The setting for the window's shape: "letterbox" (the default) or "fill".</summary>
     public const string WindowModeSetting = "window.mode";
@@ -61,9 +67,10 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase [scroll|dialog|shell]  open the showcase scene instead of the game, or a
+          --showcase [scroll|dialog|shell|busy]  open the showcase scene instead of the game, or a
                                  gallery of it (scroll: the long list, the pages, the sound switches; dialog: the story dialog;
-                                 shell: the scene transitions, the loading overlay and the popups)
+                                 shell: the scene transitions, the loading overlay and the popups; busy: the busiest
+                                 battle frame, for measuring)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --scene game           open the battle directly (with --chapter N and --seed N)
           --chapter N            the chapter the battle plays (default 1)
@@ -72,12 +79,15 @@ public sealed record DesktopOptions
           --data-dir DIR         keep saves, settings and logs in DIR
           --set key=value        override a setting (repeatable; --help lists the settings)
           --size WxH             window size in pixels (default: last size, else 450x800)
-          --fullscreen           start full screen (F11 toggles)
+          --fullscreen           start full screen (F11 toggles; the options' window mode is kept in window.borderless)
                                  (--set window.mode=fill fills a window of any shape instead of letterboxing it)
           --no-audio             do not open the audio device
           --fps N                frame-rate cap (default 60; 0 = uncapped, for measuring)
           --frames N             quit after N frames and log the median frame time
           --screenshot PATH      save the last frame as a PNG (at --frames N, or when the game quits)
+          --replay FILE          play a battle's replay back in the window and print how it ended (the last battle's
+                                 is last-battle.replay.json in the data folder)
+          --headless, --no-window  with --replay: no window, play it to its end at once
         """;
 
     /// <summary>
@@ -210,6 +220,18 @@ public sealed record DesktopOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
                     break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay))
+                    {
+                        throw new FormatException("--replay needs a replay file.");
+                    }
+
+                    o = o with { ReplayPath = replay };
+                    break;
+                case "--headless" or "--no-window":
+                    o = o with { Headless = true };
+                    break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. See --help.");
             }
@@ -218,6 +240,16 @@ public sealed record DesktopOptions
         if (o.Showcase && o.Player)
         {
             throw new FormatException("--showcase and --player open different scenes; give one of them.");
+        }
+
+        if (o.Headless && o.ReplayPath is null)
+        {
+            throw new FormatException("--headless plays a replay without a window; give it --replay FILE.");
+        }
+
+        if (o.ReplayPath is not null && (o.Showcase || o.Player || o.Scene is not null))
+        {
+            throw new FormatException("--replay opens the battle of its file; leave out --showcase, --player and --scene.");
         }
 
         return o with { Sets = sets };

@@ -15,11 +15,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // As early as can be: every method compiled from here on is in the profile.
+        StartupJit.TryStart(DataFolder.Resolve(args));
         using var signals = QuitSignals.Install();
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args, ShippedSettingKeys());
+            // Only a --set is checked against the shipped keys: reading them costs a start-up without one.
+            var keys = args.Any(a => a == "--set" || a.StartsWith("--set=", StringComparison.Ordinal)) ? ShippedSettingKeys() : null;
+            options = DesktopOptions.Parse(args, keys);
         }
         catch (FormatException ex)
         {
@@ -47,6 +51,7 @@ public static class Program
             return 1;
         }
 
+        StartupJit.TryStart(dataFolder);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         using var fileLog = FileLogSink.TryOpen(dataFolder);
@@ -68,6 +73,16 @@ public static class Program
 
         try
         {
+            if (options.ReplayPath is { } replayPath)
+            {
+                // A replay plays on a save of its own in memory: its clears must not reach the player's record. Only the
+                // downloaded tables come along, as the battle was played with them.
+                var cachedTables = store.GetString(Data.SpecDataManager.CacheKey, "");
+                Preferences.Use(PreferencesStore.InMemory());
+                Preferences.SetString(Data.SpecDataManager.CacheKey, cachedTables);
+                return ReplayCommand.Run(options, replayPath, () => Run(options));
+            }
+
             return Run(options);
         }
         catch (WindowUnavailableException ex)
@@ -93,6 +108,9 @@ public static class Program
     private static IReadOnlyCollection<string> ShippedSettingKeys()
         => SettingsTable.Load(Path.Combine(ShippedFolder, Settings.FileName), null, null, null).Keys.ToArray();
 
+    /// <summary>A file the gamepad is read from instead of the real pad (one event a line: "tap A", "stick 1 0").</summary>
+    private const string GamepadFeedSetting = "input.gamepadFeed";
+
     /// <summary>The <c>window.mode</c> setting: "letterbox" (black bars beside the 9:16 screen) or "fill" (the game fills the window).</summary>
     private static bool FillsWindow()
     {
@@ -116,8 +134,10 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Audio = !options.NoAudio,
             TargetFps = options.Fps,
-            StartFullscreen = options.Fullscreen,
+            // The options' window mode, saved in the settings file, comes back at the next start.
+            StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
+            GamepadFeed = Settings.Get(GamepadFeedSetting, ""),
         });
         host.Open();
         // Text with no font, and letters a font lacks, fall back to these in turn.
@@ -136,6 +156,7 @@ public static class Program
         DialogShowcaseScene.Register();
         ShellGalleryScene.Register();
         GameScene.Register();
+        BusyBattleScene.Register();
         FirstLoadScene.Register();
         LobbyScene.Register();
         if (options.Seed is { } seed)
@@ -148,13 +169,24 @@ public static class Program
             Battle.InGameDataStorage.SelectChapter(options.Chapter ?? 1);
         }
 
-        SceneManager.LoadScene(options.Scene == "game" ? GameScene.Name
+        if (options.ReplayPath is not null && !ReplayCommand.StartInWindow())
+        {
+            return 1;
+        }
+
+        SceneManager.LoadScene(options.ReplayPath is not null || options.Scene == "game" ? GameScene.Name
             : options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
+            : options.ShowcasePage == "busy" ? BusyBattleScene.Name
             : options.Showcase ? ShowcaseScene.Name
             : FirstLoadScene.Name);
+        if (options.ReplayPath is not null)
+        {
+            ReplayCommand.WatchWindow();
+        }
+
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }

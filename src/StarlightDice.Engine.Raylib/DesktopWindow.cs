@@ -1,4 +1,5 @@
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -9,12 +10,15 @@ namespace StarlightDice.Engine.Raylib;
 /// The Raylib window itself: opening it (after checking the display), its lifecycle as app hooks (minimise and
 /// restore → pause and resume, focus), F11's borderless full screen, and the size remembered between runs.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable, IWindowModes
 {
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
     public const string WidthKey = "window.width";
     public const string HeightKey = "window.height";
+
+    /// <summary>The frame rate while minimised.</summary>
+    public const int MinimisedFps = 10;
 
     private readonly DesktopHostOptions _options;
     private int _minimisedAtFrame;
@@ -94,6 +98,9 @@ public sealed class DesktopWindow : IDisposable
             Minimised = minimised;
             Log.Info(minimised ? "Window minimised: pause." : $"Window restored: resume ({frame - _minimisedAtFrame} frames ran while minimised).");
             _minimisedAtFrame = frame;
+            // Nothing is drawn while minimised, so a few frames a second keep time, timers and reminders going
+            // without burning a core; each frame's time is the real time since the last, so nothing jumps on restore.
+            RL.SetTargetFPS(minimised ? MinimisedFps : _options.TargetFps);
             Application.NotifyPause(minimised);
         }
 
@@ -107,6 +114,20 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public static void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    /// <summary>Borderless over the monitor (what F11 toggles), or a window.</summary>
+    public bool Borderless
+    {
+        get => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (IsOpen && value != Borderless)
+            {
+                RL.ToggleBorderlessWindowed();
+                Log.Info(value ? "Window: borderless." : "Window: windowed.");
+            }
+        }
+    }
 
     /// <summary>Keeps the window's size for the next run (not while minimised or full screen, nor in a read-only save).</summary>
     public void RememberSize()

@@ -1,3 +1,4 @@
+using StarlightDice.Battle;
 using StarlightDice.Data;
 using StarlightDice.DataTool;
 using StarlightDice.DataTool.Simulation;
@@ -11,6 +12,9 @@ const string Usage = """
       lint   <SpecData.json> [--win-band MIN-MAX [simulate options]]
                                                check ids, references, texts, placements, options and versions; with
                                                --win-band also simulate (greedy by default) and fail outside the band
+      lint   <SpecData.json> --win-bands builtin|<bands.csv> [simulate options]
+                                               the same with a band per stage (chapter,stage,min,max; builtin: the
+                                               committed Balance/win-bands.csv of the built-in tables)
       serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
                                                (the game's settings spec.host and spec.documentKey point at it)
     """ + SimulateCommand.Usage + """
@@ -60,24 +64,35 @@ try
             return Report(problems);
         }
 
+        case ["lint", var input, "--win-bands", var bandFile, .. var rest]:
+        {
+            var bands = WinBands.Load(bandFile);
+            var options = SimulateCommand.Parse(rest, out _);
+            options = rest.Contains("--policy") ? options : options with { Policies = [HeroPolicy.Greedy] };
+            var data = SpecDataJson.Read(File.ReadAllText(input));
+            var problems = SpecLinter.Lint(data);
+            problems.AddRange(WinBands.Problems(data, bands, options));
+            return Report(problems);
+        }
+
         case ["replay", "record", var file, var chapter, var stage, var seed, .. var policy] when policy is [] or [_]:
         {
             var spec = Simulation.LoadTables("builtin");
-            var replay = BattleReplay.Record(spec, int.Parse(chapter, System.Globalization.CultureInfo.InvariantCulture),
+            var replay = SimulatedReplay.Record(spec, int.Parse(chapter, System.Globalization.CultureInfo.InvariantCulture),
                 int.Parse(stage, System.Globalization.CultureInfo.InvariantCulture),
                 policy is [var p] ? Enum.Parse<HeroPolicy>(p, ignoreCase: true) : HeroPolicy.Greedy,
                 int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture));
-            File.WriteAllText(file, replay.ToJson());
+            replay.WriteTo(file);
             Console.WriteLine($"wrote {file}: {replay.End}");
             return 0;
         }
 
         case ["replay", var file, .. var tables] when tables is [] or ["--tables", _]:
         {
-            var replay = BattleReplay.FromJson(File.ReadAllText(file));
-            var end = replay.PlayBack(Simulation.LoadTables(tables is [_, var t] ? t : "builtin"));
-            Console.WriteLine(replay.SameEnd(end) ? $"replay: the same end, {end.End}" : $"replay: recorded {replay.End}, played {end.End}");
-            return replay.SameEnd(end) ? 0 : 1;
+            var replay = BattleReplay.Read(File.ReadAllText(file));
+            var end = SimulatedReplay.PlayBack(replay, Simulation.LoadTables(tables is [_, var t] ? t : "builtin"));
+            Console.WriteLine(end == replay.End ? $"replay: the same end, {end}" : $"replay: recorded {replay.End}, played {end}");
+            return end == replay.End ? 0 : 1;
         }
 
         case ["simulate", .. var rest]:

@@ -9,16 +9,16 @@ namespace StarlightDice.Bench.Tools;
 public class ReplayBenchmarks
 {
     private SpecData _spec = null!;
-    private BattleReplay _replay = null!;
+    private StarlightDice.Battle.BattleReplay _replay = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _spec = Simulation.LoadTables("builtin");
-        _replay = BattleReplay.Record(_spec, 2, 2, HeroPolicy.Random, 2);
+        _replay = SimulatedReplay.Record(_spec, 2, 2, HeroPolicy.Random, 2);
         Console.WriteLine($"// replay: {_replay.End}");
     }
 
     [Benchmark]
-    public int PlayBack() => _replay.PlayBack(_spec).turns;
+    public int PlayBack() => SimulatedReplay.PlayBack(_replay, _spec).Turns;
 }

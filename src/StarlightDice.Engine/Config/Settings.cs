@@ -45,6 +45,21 @@ public static class Settings
     /// <inheritdoc cref="SettingsTable.GetOrigin"/>
     public static SettingOrigin GetOrigin(string key) => Current.GetOrigin(key);
 
+    /// <summary>
+    /// Saves a setting the player chose into the user's settings file and makes it current; false (logged) when it
+    /// could not be written, in which case the current settings stay as they are.
+    /// </summary>
+    public static bool SaveUserValue(string key, string value)
+    {
+        if (Current.WithUserValue(key, value) is not { } saved)
+        {
+            return false;
+        }
+
+        Use(saved);
+        return true;
+    }
+
     /// <summary>Back to no settings (a static reset).</summary>
     internal static void Reset() => Use(SettingsTable.Empty);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using StarlightDice.Engine.Diagnostics;
 
 namespace StarlightDice.Engine.Config;
@@ -25,13 +26,17 @@ public sealed class SettingsTable
     private readonly Dictionary<string, string> _commandLine;
 
     private SettingsTable(Dictionary<string, string> shipped, Dictionary<string, string> user,
-        Dictionary<string, string> environment, Dictionary<string, string> commandLine)
+        Dictionary<string, string> environment, Dictionary<string, string> commandLine, string? userFile = null)
     {
         _shipped = shipped;
         _user = user;
         _environment = environment;
         _commandLine = commandLine;
+        UserFile = userFile;
     }
+
+    /// <summary>The user's settings file this table was read from (none for a table without one).</summary>
+    public string? UserFile { get; }
 
     /// <summary>No settings at all: every lookup gives the caller's default.</summary>
     public static SettingsTable Empty { get; } = new([], [], [], []);
@@ -64,7 +69,7 @@ public sealed class SettingsTable
         }
 
         var commandLine = ParseArgs(args ?? [], optionKeys ?? new Dictionary<string, string>());
-        var table = new SettingsTable(shipped, user, env, commandLine);
+        var table = new SettingsTable(shipped, user, env, commandLine, string.IsNullOrEmpty(userFile) ? null : userFile);
         table.LogOverrides();
         return table;
     }
@@ -158,6 +163,59 @@ public sealed class SettingsTable
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="key"/> = <paramref name="value"/> into the user's settings file (keeping its other
+    /// settings; comments are not kept) and returns the table with it, or null when there is no user file, the file
+    /// holds something that is not a settings object (it is the player's: never overwritten), or it cannot be
+    /// written. The environment and the command line still win over what is written, as they do at start-up.
+    /// </summary>
+    public SettingsTable? WithUserValue(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (UserFile is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            JsonObject root;
+            if (File.Exists(UserFile))
+            {
+                var parsed = JsonNode.Parse(File.ReadAllText(UserFile), null,
+                    new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (parsed is not JsonObject existing)
+                {
+                    Log.Warning($"Settings file {UserFile} does not hold one JSON object; {key} is not saved.");
+                    return null;
+                }
+
+                root = existing;
+            }
+            else
+            {
+                root = [];
+            }
+
+            // Added again at the end, so it is read last and wins over the same key nested under its first part.
+            root.Remove(key);
+            root[key] = value;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(UserFile))!);
+            var temp = UserFile + ".tmp";
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, UserFile, overwrite: true);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {UserFile} could not be written; {key} is not saved: {ex.Message}");
+            return null;
+        }
+
+        var user = new Dictionary<string, string>(_user, StringComparer.Ordinal) { [key] = value };
+        return new SettingsTable(_shipped, user, _environment, _commandLine, UserFile);
     }
 
     private void LogOverrides()

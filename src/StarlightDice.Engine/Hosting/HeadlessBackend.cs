@@ -5,7 +5,7 @@ using StarlightDice.Engine.Rendering;
 namespace StarlightDice.Engine.Hosting;
 
 /// <summary>
-/// The headless host's platform: fixed text metrics, a recording sound device and URL opener, the screen left
+/// The headless host's platform: fixed text metrics, a recording sound device, URL opener and window modes, the screen left
 /// as the test sets it, input only as the test injects it, the draw list kept (not drawn) and blank captures.
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
@@ -15,6 +15,8 @@ public sealed class HeadlessBackend : IPlatformBackend
     public IAudioDevice AudioDevice { get; } = new RecordingAudioDevice();
 
     public IUrlOpener UrlOpener { get; } = new RecordingUrlOpener();
+
+    public IWindowModes WindowModes { get; } = new RecordingWindowModes();
 
     public void BeginFrame()
     {

@@ -35,6 +35,11 @@ public sealed class Camera : Component
 
     internal int Sequence;
 
+    private DrawOrder? _drawOrder;
+
+    /// <summary>Its renderers in drawing order, kept from frame to frame.</summary>
+    internal DrawOrder DrawOrder => _drawOrder ??= new DrawOrder();
+
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
@@ -72,11 +77,24 @@ public sealed class Camera : Component
     private RenderTarget? _bufferA;
     private RenderTarget? _bufferB;
 
+    /// <summary>
+    /// The longest side of a screen material's buffers. A window larger than that (beyond what a GPU can hold in one
+    /// texture) gets buffers scaled down to fit, drawn stretched over the screen, rather than none.
+    /// </summary>
+    public const int MaxEffectBufferSize = 4096;
+
     /// <summary>Screen-sized buffers for the screen material, made or remade as the screen's size asks.</summary>
     internal (RenderTarget A, RenderTarget B) EffectBuffers()
     {
         var w = Screen.Width;
         var h = Screen.Height;
+        var longest = Math.Max(w, h);
+        if (longest > MaxEffectBufferSize)
+        {
+            w = Math.Max(1, (int)((long)w * MaxEffectBufferSize / longest));
+            h = Math.Max(1, (int)((long)h * MaxEffectBufferSize / longest));
+        }
+
         if (_bufferA is null || _bufferA.Width != w || _bufferA.Height != h || _bufferA.IsReleased || _bufferB!.IsReleased)
         {
             ReleaseBuffers();
@@ -197,18 +215,21 @@ public sealed class Camera : Component
     {
         EnabledCameras.Remove(this);
         ReleaseBuffers();
+        _drawOrder?.Clear();
     }
 
     protected override void OnDestroy()
     {
         EnabledCameras.Remove(this);
         ReleaseBuffers();
+        _drawOrder?.Clear();
     }
 
-    // A clone makes its own buffers.
+    // A clone makes its own buffers and keeps its own order.
     protected internal override void OnCloned(CloneMap map)
     {
         _bufferA = null;
         _bufferB = null;
+        _drawOrder = null;
     }
 }

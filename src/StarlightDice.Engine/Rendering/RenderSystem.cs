@@ -36,7 +36,9 @@ public static class RenderSystem
 {
     private static readonly DrawList List = new();
     private static Camera[] _cameras = new Camera[8];
-    private static DrawItem[] _items = new DrawItem[512];
+    private static DrawItem[] _items = new DrawItem[64];
+    private static DrawItem[] _merged = new DrawItem[512];
+    private static int _mergedCount;
 
     static RenderSystem() => StaticReset.Register(static () =>
     {
@@ -44,6 +46,8 @@ public static class RenderSystem
         List.Background = Color.Black;
         Array.Clear(_cameras);
         Array.Clear(_items);
+        Array.Clear(_merged);
+        _mergedCount = 0;
     });
 
     /// <summary>The last frame's drawing.</summary>
@@ -185,23 +189,7 @@ public static class RenderSystem
 
     private static void DrawItems(DrawList list, Camera camera, in CameraView view)
     {
-        var count = 0;
-        var renderers = Renderer.Active;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            var layer = renderer.Node.Layer;
-            if (!camera.Shows(layer) || !renderer.IsVisible)
-            {
-                continue;
-            }
-
-            Push(ref count, new DrawItem(renderer.SortingLayer, renderer.SortingOrder, renderer.Node.Position.Z, renderer.Sequence, renderer, null));
-        }
-
-        AddSources(ref count, camera);
-        var items = _items.AsSpan(0, count);
-        items.Sort();
+        var items = Order(camera);
         foreach (ref readonly var item in items)
         {
             if (item.Renderer is { } renderer)
@@ -214,7 +202,53 @@ public static class RenderSystem
             }
         }
 
-        items.Clear();
+        // The camera's own order stays for the next frame; the merged copy lets go of what it held.
+        Array.Clear(_merged, 0, _mergedCount);
+        _mergedCount = 0;
+    }
+
+    /// <summary>
+    /// The renderers and sources one camera draws, in drawing order (until the next call): the camera's renderers
+    /// as kept in order from the last frame, merged with its sources (a few canvases) sorted afresh.
+    /// </summary>
+    internal static Span<DrawItem> Order(Camera camera)
+    {
+        var renderers = camera.DrawOrder.Update(camera);
+        var sources = 0;
+        AddSources(ref sources, camera);
+        if (sources == 0)
+        {
+            return renderers;
+        }
+
+        var scratch = _items.AsSpan(0, sources);
+        scratch.Sort();
+        var total = renderers.Length + sources;
+        if (_merged.Length < total)
+        {
+            _merged = new DrawItem[Math.Max(total, _merged.Length * 2)];
+        }
+
+        // Both runs are in the one total order, so merging them gives what sorting them together would.
+        int r = 0, s = 0, n = 0;
+        while (r < renderers.Length && s < sources)
+        {
+            _merged[n++] = DrawItem.Compare(scratch[s], renderers[r]) < 0 ? scratch[s++] : renderers[r++];
+        }
+
+        while (r < renderers.Length)
+        {
+            _merged[n++] = renderers[r++];
+        }
+
+        while (s < sources)
+        {
+            _merged[n++] = scratch[s++];
+        }
+
+        scratch.Clear();
+        _mergedCount = n;
+        return _merged.AsSpan(0, n);
     }
 
     /// <summary>Sets a quad's corners to a screen rectangle.</summary>
@@ -283,42 +317,4 @@ public static class RenderSystem
     }
 
     private static bool Before(Camera a, Camera b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.Sequence < b.Sequence);
-
-    private readonly struct DrawItem(int sortingLayer, int sortingOrder, float z, long sequence, Renderer? renderer, IDrawSource? source)
-        : IComparable<DrawItem>
-    {
-        public readonly int SortingLayer = sortingLayer;
-        public readonly int SortingOrder = sortingOrder;
-        public readonly float Z = z;
-        public readonly long Sequence = sequence;
-        public readonly Renderer? Renderer = renderer;
-        public readonly IDrawSource? Source = source;
-
-        public int CompareTo(DrawItem other)
-        {
-            if (SortingLayer != other.SortingLayer)
-            {
-                return SortingLayer < other.SortingLayer ? -1 : 1;
-            }
-
-            if (SortingOrder != other.SortingOrder)
-            {
-                return SortingOrder < other.SortingOrder ? -1 : 1;
-            }
-
-            if (Z != other.Z)
-            {
-                return Z > other.Z ? -1 : 1;
-            }
-
-            // Renderers and canvases count their creation apart; on a full tie the canvas goes first, so an
-            // effect given its popup's order shows on top of it, however often the popup was reopened.
-            if ((Source is null) != (other.Source is null))
-            {
-                return Source is not null ? -1 : 1;
-            }
-
-            return Sequence.CompareTo(other.Sequence);
-        }
-    }
 }

@@ -12,6 +12,9 @@ public abstract class Renderer : Component
     internal long Sequence;
     internal int ActiveIndex = -1;
 
+    // The last camera walk that put it in its order (DrawOrder).
+    internal int OrderMark;
+
     static Renderer() => StaticReset.Register(static () =>
     {
         Active.Clear();

@@ -10,6 +10,8 @@ namespace StarlightDice.Engine.Storage;
 /// renames it over the old file, so a kill at any moment leaves either the old or the new content.
 /// The first store to open a folder holds its lock file for the life of the store; any other store on that folder
 /// (a second copy of the game) opens read-only and refuses to flush, so it cannot overwrite the first one's save.
+/// A folder that cannot be written at all (a read-only folder, a file where the folder should be) is not read-only in
+/// that sense: nobody else writes it, so every flush tries again to take the lock and write.
 /// </summary>
 public sealed class PreferencesStore : IDisposable
 {
@@ -26,6 +28,7 @@ public sealed class PreferencesStore : IDisposable
     private FileStream? _lock;
     private bool _dirty;
     private bool _warnedReadOnly;
+    private bool _disposed;
 
     private PreferencesStore(string? folder, Dictionary<string, string> values, FileStream? lockStream, bool readOnly)
     {
@@ -55,28 +58,23 @@ public sealed class PreferencesStore : IDisposable
     public static PreferencesStore Open(string folder)
     {
         folder = Path.GetFullPath(folder);
-        FileStream? lockStream = null;
-        try
+        var lockStream = TryLock(folder, out var failure, out var inUse);
+        if (failure is not null)
         {
-            Directory.CreateDirectory(folder);
-            lockStream = new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The save folder {folder} is in use by another copy of the game or cannot be written ({ex.Message}); " +
-                        "progress made now will not be saved.");
+            Log.Warning(inUse
+                ? $"The save folder {folder} is in use by another copy of the game ({failure.Message}); progress made now will not be saved."
+                : $"The save folder {folder} cannot be written ({failure.Message}); the game keeps its progress in memory and tries again at the next save.");
         }
 
-        var readOnly = lockStream is null;
         var path = Path.Combine(folder, FileName);
-        var values = Load(path, moveAsideWhenCorrupt: !readOnly);
-        if (!readOnly)
+        var values = Load(path, moveAsideWhenCorrupt: lockStream is not null);
+        if (lockStream is not null)
         {
             // A temporary file left by a kill during a flush is garbage: the real file was never replaced.
             TryDelete(path + TempSuffix);
         }
 
-        return new PreferencesStore(folder, values, lockStream, readOnly);
+        return new PreferencesStore(folder, values, lockStream, inUse);
     }
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
@@ -161,7 +159,17 @@ public sealed class PreferencesStore : IDisposable
                 return false;
             }
 
-            ObjectDisposedException.ThrowIf(_lock is null, this);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_lock is null)
+            {
+                _lock = TryLock(Folder!, out var failure, out _);
+                if (_lock is null)
+                {
+                    Log.Error($"Saving {FilePath} failed: the folder cannot be written; the progress stays in memory.", failure);
+                    return false;
+                }
+            }
+
             if (!_dirty)
             {
                 return true;
@@ -172,7 +180,7 @@ public sealed class PreferencesStore : IDisposable
             {
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    JsonSerializer.Serialize(stream, _values, JsonRecords.Options);
+                    Write(stream, _values);
                     stream.Flush(flushToDisk: true);
                 }
 
@@ -196,6 +204,38 @@ public sealed class PreferencesStore : IDisposable
         {
             _lock?.Dispose();
             _lock = null;
+            _disposed = true;
+        }
+    }
+
+    /// <summary>
+    /// Creates the folder and takes its lock file; null with the reason when either fails, and whether the reason is
+    /// another process holding the lock rather than a folder nobody can write.
+    /// </summary>
+    private static FileStream? TryLock(string folder, out Exception? failure, out bool inUse)
+    {
+        inUse = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = ex;
+            return null;
+        }
+
+        try
+        {
+            failure = null;
+            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // No permission, a vanished folder or a read-only file system (EROFS) is about the folder, not a lock.
+            inUse = ex is IOException and not DirectoryNotFoundException && ex.HResult != 30;
+            failure = ex;
+            return null;
         }
     }
 
@@ -222,15 +262,7 @@ public sealed class PreferencesStore : IDisposable
 
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(text, JsonRecords.Options);
-            foreach (var (key, value) in read ?? throw new JsonException("The file holds null."))
-            {
-                if (value is not null)
-                {
-                    values[key] = value;
-                }
-            }
-
+            Read(text, values);
             return values;
         }
         catch (JsonException ex)
@@ -248,6 +280,50 @@ public sealed class PreferencesStore : IDisposable
                 : $"{path} is not readable ({ex.Message}); kept it as {aside} and started with empty preferences.");
             return values;
         }
+    }
+
+    // A flat object of texts read and written by hand: the reflection serializer's first use costs a start-up tens of
+    // milliseconds. The output is what the serializer wrote with the records' options (same escaping, no indents).
+    private static void Read(string text, Dictionary<string, string> values)
+    {
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+        {
+            throw new JsonException("The file holds null.");
+        }
+
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException($"The file holds {root.ValueKind}, not an object of texts.");
+        }
+
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    values[member.Name] = member.Value.GetString()!;
+                    break;
+                case JsonValueKind.Null:
+                    values.Remove(member.Name);
+                    break;
+                default:
+                    throw new JsonException($"The value of \"{member.Name}\" is {member.Value.ValueKind}, not a text.");
+            }
+        }
+    }
+
+    private static void Write(Stream stream, Dictionary<string, string> values)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JsonRecords.Options.Encoder });
+        writer.WriteStartObject();
+        foreach (var (key, value) in values)
+        {
+            writer.WriteString(key, value);
+        }
+
+        writer.WriteEndObject();
     }
 
     private static string? MoveAside(string path)

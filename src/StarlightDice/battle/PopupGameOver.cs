@@ -60,6 +60,7 @@ public sealed class PopupGameOver : Popup
         }
 
         _revived = true;
+        BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Revive));
         OnPopupClose();
         Log.Info("Revive granted.");
         Run.RunDelay(ReviveDelay, static () =>

@@ -106,6 +106,7 @@ public static class GameScene
         manager.popups = new BattlePopups();
         manager.gameTutorialList = [new Screens.Tutorial.Tutorial_FirstGame_1()];
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        ReplayPlayback.Attach(root, manager, dice);
         BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;
     }
@@ -175,7 +176,7 @@ public static class GameScene
     }
 
     /// <summary>Opened directly (not after the boot), the scene reads the built-in tables itself.</summary>
-    internal static void EnsureGameData()
+    public static void EnsureGameData()
     {
         if (GameDataManager.mapList.Count > 0)
         {

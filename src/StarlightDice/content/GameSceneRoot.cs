@@ -46,6 +46,9 @@ public sealed class GameSceneRoot : SceneClass
         }
     }
 
+    /// <summary>The transition has uncovered the battle.</summary>
+    public override void OnSceneLoadComplete() => Log.Info("Game: shown.");
+
     protected override void LateUpdate()
     {
         if (!GameManager.HasLiveInstance)

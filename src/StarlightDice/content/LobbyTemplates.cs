@@ -116,11 +116,11 @@ public static class LobbyTemplates
         Widgets.Pick("광고를 보면 한 판만큼의\n에너지를 드려요.", "Watch an ad to get\none play's worth of energy.", "広告を見ると1回分の\nエネルギーをもらえます。"),
         static (popup, buy) => popup.buttonBuyEnergy = buy);
 
-    private static Node BuildBoosterOffer<T>(E_Popup type, string icon, string title, string desc) where T : PopupBooster, new() =>
+    private static Node BuildBoosterOffer<T>(E_Popup type, string icon, LocalText title, LocalText desc) where T : PopupBooster, new() =>
         BuildOffer<T>(type, icon, title, desc, static (popup, buy) => popup.buttonBuyBooster = buy);
 
     /// <summary>An offer paid with a rewarded advert: title, picture, what it gives, the advert button and a close button.</summary>
-    private static Node BuildOffer<T>(E_Popup type, string icon, string title, string desc, Action<T, Button> wire) where T : Popup, new()
+    private static Node BuildOffer<T>(E_Popup type, string icon, LocalText title, LocalText desc, Action<T, Button> wire) where T : Popup, new()
     {
         var (root, panel) = PopupTemplates.Frame(type.ToString(), 560);
         var popup = root.AddComponent<T>();

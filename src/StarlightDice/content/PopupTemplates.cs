@@ -4,6 +4,7 @@ using StarlightDice.Engine;
 using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
+using StarlightDice.Player;
 using StarlightDice.UI;
 
 namespace StarlightDice.Content;
@@ -83,14 +84,15 @@ public static class PopupTemplates
     }
 
     /// <summary>
-    /// The option popups: music and effect switches with their volume sliders, the animation speed, screen shake and
-    /// silence in the background (all saved as they change) and, in battle, the way back to the lobby.
+    /// The option popups: music and effect switches with their volume sliders, the animation speed, screen shake,
+    /// silence in the background, the language, the window mode and the popup size (all saved as they change) and, in
+    /// battle, the way back to the lobby.
     /// </summary>
     public static Node BuildOption(E_Popup type)
     {
         var ingame = type == E_Popup.PopupIngameOption;
-        const float row = 92f;
-        var height = 250f + (5 * row);
+        const float row = 84f;
+        var height = 250f + (8 * row);
         var (root, panel) = Frame(type.ToString(), height);
         var popup = root.AddComponent<Popup>();
         popup.openSound = E_SFX.popup_open;
@@ -103,6 +105,9 @@ public static class PopupTemplates
         SpeedRow(panel, Widgets.Pick("연출 속도", "Animation speed", "演出スピード"), y - (2 * row));
         SwitchRow<ToggleScreenShake>(panel, "Shake", Widgets.Pick("화면 흔들림", "Screen shake", "画面の揺れ"), y - (3 * row));
         SwitchRow<ToggleMuteInBackground>(panel, "Background", Widgets.Pick("창 밖에서 음소거", "Mute in background", "背景でミュート"), y - (4 * row));
+        LanguageRow(panel, y - (5 * row));
+        WindowModeRow(panel, y - (6 * row));
+        UiScaleRow(panel, y - (7 * row));
         var buttons = -(height / 2) + 80;
         if (ingame)
         {
@@ -121,7 +126,7 @@ public static class PopupTemplates
     }
 
     // A sound switch (left of the row's middle) and its volume slider (right).
-    private static void SoundRow<TToggle>(Node panel, string name, string caption, float y, bool music)
+    private static void SoundRow<TToggle>(Node panel, string name, LocalText caption, float y, bool music)
         where TToggle : ToggleSound, new()
     {
         RowLabel(panel, name, caption, new(-200, y), 160);
@@ -143,7 +148,7 @@ public static class PopupTemplates
         track.Node.AddComponent<OptionsVolumeSlider>().music = music;
     }
 
-    private static void SpeedRow(Node panel, string caption, float y)
+    private static void SpeedRow(Node panel, LocalText caption, float y)
     {
         RowLabel(panel, "Speed", caption, new(-110, y), 340);
         var button = Widgets.Button(panel, "Speed Button", SpeedCaption(), new(160, y), new(180, 72), primary: false);
@@ -151,16 +156,50 @@ public static class PopupTemplates
         button.Node.AddComponent<SaveSettingOnPress>();
     }
 
-    private static string SpeedCaption() => Player.GameOptions.SpeedText(Player.GameOptions.AnimationSpeed);
+    // One button per language, each named in its own language.
+    private static void LanguageRow(Node panel, float y)
+    {
+        RowLabel(panel, "Language", Widgets.Pick("언어", "Language", "言語"), new(-200, y), 160);
+        var names = new[] { "한국어", "English", "日本語" };
+        var choice = panel.AddComponent<OptionsLanguageChoice>();
+        choice.chosenPicture = Resources.Load<Picture>("UI/button_primary");
+        choice.otherPicture = Resources.Load<Picture>("UI/button_secondary");
+        choice.chosenTextColor = Widgets.OnAccent;
+        choice.otherTextColor = Widgets.Text;
+        choice.buttons = new Button[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            choice.buttons[i] = Widgets.Button(panel, "Language " + GameOptions.LanguageCode(GameOptions.Languages[i]), names[i], new(-45 + (i * 132), y), new(124, 64), primary: false);
+            choice.buttons[i].Node.Find("Caption")!.GetComponent<TextWidget>()!.FontSize = 28;
+        }
+    }
 
-    private static void SwitchRow<TToggle>(Node panel, string name, string caption, float y)
+    private static void WindowModeRow(Node panel, float y)
+    {
+        RowLabel(panel, "Window", Widgets.Pick("화면", "Display", "画面"), new(-110, y), 340);
+        var button = Widgets.Button(panel, "Window Button", "", new(160, y), new(180, 72), primary: false);
+        var caption = button.Node.Find("Caption")!.GetComponent<TextWidget>()!;
+        caption.FontSize = 26;
+        button.Node.AddComponent<OptionsWindowModeButton>().caption = caption;
+    }
+
+    private static void UiScaleRow(Node panel, float y)
+    {
+        RowLabel(panel, "Scale", Widgets.Pick("팝업 크기", "Popup size", "ポップアップの大きさ"), new(-110, y), 340);
+        var button = Widgets.Button(panel, "Scale Button", GameOptions.UiScaleText(GameOptions.UiScale), new(160, y), new(180, 72), primary: false);
+        button.Node.AddComponent<OptionsUiScaleButton>().caption = button.Node.Find("Caption")?.GetComponent<TextWidget>();
+    }
+
+    private static string SpeedCaption() => GameOptions.SpeedText(GameOptions.AnimationSpeed);
+
+    private static void SwitchRow<TToggle>(Node panel, string name, LocalText caption, float y)
         where TToggle : ToggleSound, new()
     {
         RowLabel(panel, name, caption, new(-110, y), 340);
         OnOffSwitch<TToggle>(panel, name, new(160, y), new(180, 72));
     }
 
-    private static void RowLabel(Node panel, string name, string caption, Vector2 at, float width)
+    private static void RowLabel(Node panel, string name, LocalText caption, Vector2 at, float width)
     {
         var label = Widgets.Label(panel, name + " Label", caption, 32, Widgets.Text, at, new(width, 60));
         label.Alignment = TextAnchor.MiddleLeft;
@@ -183,7 +222,7 @@ public static class PopupTemplates
         toggle.Node.AddComponent<SaveSettingOnPress>();
     }
 
-    public static Node BuildPlain(E_Popup type, string title)
+    public static Node BuildPlain(E_Popup type, LocalText title)
     {
         var (root, panel) = Frame(type.ToString(), 400);
         var popup = root.AddComponent<Popup>();
@@ -205,7 +244,7 @@ public static class PopupTemplates
         return (root, panel.Node);
     }
 
-    public static Button CloseButton(Node panel, string caption, Vector2 position)
+    public static Button CloseButton(Node panel, LocalText caption, Vector2 position)
     {
         var button = Widgets.Button(panel, "Close", caption, position, new(260, 96));
         button.Node.AddComponent<PopupCloseButton>();

@@ -18,13 +18,8 @@ internal static class Widgets
 
     public static FontAsset? Korean => Resources.Load<FontAsset>("Fonts/NanumGothicBold");
 
-    /// <summary>The text for the player's language (Korean, English, Japanese).</summary>
-    public static string Pick(string ko, string en, string ja) => Data.LocalizingStringManager.SystemLanguage() switch
-    {
-        "ko" => ko,
-        "ja" => ja,
-        _ => en,
-    };
+    /// <summary>A built-in text in Korean, English and Japanese; a label made with it follows the language.</summary>
+    public static LocalText Pick(string ko, string en, string ja) => new(ko, en, ja);
 
     public static RectTransform Box(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -63,22 +58,27 @@ internal static class Widgets
 
     public static Image Fill(RectTransform rt, string picturePath, Color color) => Fill(rt, Resources.Load<Picture>(picturePath), color);
 
-    public static TextWidget Label(Node parent, string name, string text, float size, Color color, Vector2 position, Vector2 box, bool wrap = false)
+    public static TextWidget Label(Node parent, string name, LocalText text, float size, Color color, Vector2 position, Vector2 box, bool wrap = false)
     {
         var rt = Box(parent, name, new(0.5f, 0.5f), position, box);
         var widget = rt.Node.AddComponent<TextWidget>();
-        widget.Text = text;
+        widget.Text = text.Current;
         widget.Font = Korean;
         widget.FontSize = size;
         widget.Color = color;
         widget.Alignment = TextAnchor.MiddleCenter;
         widget.WordWrap = wrap;
         widget.RaycastTarget = false;
+        if (!text.IsFixed)
+        {
+            Data.LanguageBinding.Of(widget).BindTexts(text.Ko, text.En, text.Ja);
+        }
+
         return widget;
     }
 
     /// <summary>A pill button with a caption: primary (starlight) or secondary (lavender).</summary>
-    public static Button Button(Node parent, string name, string caption, Vector2 position, Vector2 size, bool primary = true)
+    public static Button Button(Node parent, string name, LocalText caption, Vector2 position, Vector2 size, bool primary = true)
     {
         var rt = Box(parent, name, new(0.5f, 0.5f), position, size);
         var image = Fill(rt, primary ? "UI/button_primary" : "UI/button_secondary", Color.White);

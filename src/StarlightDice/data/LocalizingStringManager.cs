@@ -83,22 +83,11 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
     public string GetLangValueParam(string? key, object? param) =>
         key is not null && dicStringByKey.ContainsKey(key) ? string.Format(CultureInfo.CurrentCulture, GetLangValue(key), param) : GetLangValue(key);
 
-    public void SetLangValue(TextWidget text, string? key)
-    {
-        SetFont(text);
-        text.Text = GetLangValue(key);
-    }
+    // Each of these binds the widget to what it shows, so a change of language re-renders it (LanguageBinding).
+    public void SetLangValue(TextWidget text, string? key) => LanguageBinding.Of(text).BindKey(this, key, false, null);
 
     /// <summary>For texts that are not looked up: numbers, stage counters.</summary>
-    public void SetTextString(TextWidget text, string textString)
-    {
-        SetFont(text);
-        text.Text = textString;
-    }
+    public void SetTextString(TextWidget text, string textString) => LanguageBinding.Of(text).BindFixed(this, textString);
 
-    public void SetLangValueParam(TextWidget text, string? key, object? param)
-    {
-        SetFont(text);
-        text.Text = GetLangValueParam(key, param);
-    }
+    public void SetLangValueParam(TextWidget text, string? key, object? param) => LanguageBinding.Of(text).BindKey(this, key, true, param);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarlightDice.Battle;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Picking;
@@ -166,6 +167,7 @@ public sealed partial class SlotMachine
         reel1.Node.SetParent(anchor2, worldPositionStays: true);
         RefreshReelInfo();
         LogOrder();
+        BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Swap, index1, index2));
     }
 
     /// <summary>Ends a drag: nothing held, every die can be hit again and slides home.</summary>

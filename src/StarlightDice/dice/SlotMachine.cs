@@ -26,6 +26,9 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
     public Camera? gameUICamera;
     public bool isSlotActive;
     public Button? slotStartButton;
+
+    /// <summary>The focus of each slot's die for keys and the gamepad, in slot order.</summary>
+    public UI.Focus.Focusable[] dieFocus = [];
     public SlotReel[] reels = [];
     public ReelInfoUI[] infoUI = [];
     public SlotReel? selectedReel;
@@ -143,6 +146,7 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
         }
 
         SetActiveMachine(false);
+        BattleRecorder.Active?.Note(ReplayInput.Roll);
         StartRoutine(SlotRoutine(randomResult));
     }
 
@@ -253,6 +257,41 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
         }
 
         LogLocks();
+        var locked = LockedSlot();
+        BattleRecorder.Active?.Note(locked < 0 ? new ReplayInput(ReplayInputKind.Unlock) : new ReplayInput(ReplayInputKind.Lock, locked));
+    }
+
+    /// <summary>The slot of the locked die; −1 when none is.</summary>
+    public int LockedSlot()
+    {
+        for (var i = 0; i < reels.Length; i++)
+        {
+            if (reels[i].isLock)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Leaves the die in <paramref name="slot"/> locked and no other (−1: none), as the player's taps would.</summary>
+    public void SetLockedSlot(int slot)
+    {
+        var locked = LockedSlot();
+        if (locked == slot)
+        {
+            return;
+        }
+
+        if (slot < 0)
+        {
+            SetReelLock(reels[locked]);
+        }
+        else
+        {
+            ReelLockByIndex(slot);
+        }
     }
 
     public void ReelLockByIndex(int index)

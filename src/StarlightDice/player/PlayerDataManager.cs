@@ -47,7 +47,7 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
         }
 
         Preferences.SetString(SaveKey, JsonRecords.ToJson(userData));
-        Preferences.Flush();
+        SaveGuard.Flush();
     }
 
     public void SetLoginData()
@@ -229,7 +229,7 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
         {
             var backupKey = BackupKeyFor(WallClock.Now);
             Preferences.SetString(backupKey, text);
-            Preferences.Flush();
+            SaveGuard.Flush();
             Log.Error($"The saved player record is unreadable ({ex.Message}); kept it under the key \"{backupKey}\" " +
                       $"in {Preferences.Current.FilePath ?? "the preferences store"} and started a new record.");
             return new UserData();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarlightDice.Audio;
 using StarlightDice.Engine;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 using StarlightDice.Shell;
@@ -25,6 +26,9 @@ public class Popup : Component
 
     public bool isOpenTweening = true;
     public bool isCloseTweening = true;
+
+    /// <summary>Whether keys and the gamepad move a focus over this popup's widgets (a story dialog takes its own keys).</summary>
+    public virtual bool TakesFocus => true;
 
     /// <summary>The back block under this popup catches touches (false: they pass through it).</summary>
     public bool useBackBlockRayCastTarget = true;
@@ -111,14 +115,14 @@ public class Popup : Component
         if (!isOpenTweening)
         {
             Node.LocalScale = Vector3.One;
-            OnOpenAnimationEnd();
+            Opened();
             return;
         }
 
         _animation = OpenAnimation().SetTarget(this).SetUpdate(true).OnComplete(() =>
         {
             _animation = null;
-            OnOpenAnimationEnd();
+            Opened();
         });
     }
 
@@ -160,9 +164,20 @@ public class Popup : Component
 
     private Canvas Layer => canvas ??= Node.GetComponent<Canvas>() ?? Node.AddComponent<Canvas>();
 
+    private void Opened()
+    {
+        OnOpenAnimationEnd();
+        Log.Info($"Popup {type} open.");
+    }
+
     private void FinishClose(bool isRemove)
     {
         OnCloseAnimationEnd();
+        if (isRemove)
+        {
+            Log.Info($"Popup {type} closed.");
+        }
+
         if (!isRemove)
         {
             Node.SetActive(false);

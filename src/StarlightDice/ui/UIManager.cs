@@ -13,8 +13,9 @@ public enum ScreenOrientation
 }
 
 /// <summary>
-/// Holds the UI's reference resolution and tells listeners when it or the screen's orientation changes. Also
-/// applies the simulated safe area (<see cref="SafeAreaSimulation"/>) whenever the screen's size changes.
+/// Holds the UI's reference resolution (the design size divided by the player's UI scale, as far as the screen has
+/// room) and tells listeners when it or the screen's orientation changes. Also applies the simulated safe area
+/// (<see cref="SafeAreaSimulation"/>) and the UI scale again whenever the screen's size changes.
 /// </summary>
 public sealed class UIManager : ComponentSingleton<UIManager>
 {
@@ -32,6 +33,35 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     public void AddResolutionListener(Action<Vector2> listener) => eventChangeResolution.Add(listener);
 
     public void RemoveResolutionListener(Action<Vector2> listener) => eventChangeResolution.Remove(listener);
+
+    /// <summary>The size the UI was designed for; <see cref="referenceResolution"/> is this divided by the UI scale.</summary>
+    public static readonly Vector2 DesignResolution = new(720, 1280);
+
+    /// <summary>The room the largest popup needs, in design units: the panel's width and the option popup's height, with a margin.</summary>
+    public static readonly Vector2 LargestPopup = new(640, 1000);
+
+    private float _uiScale = 1f;
+
+    /// <summary>The scale asked for with <see cref="SetUiScale"/>.</summary>
+    public float UiScale => _uiScale;
+
+    /// <summary>
+    /// Draws the canvases that follow the reference resolution (the popups) <paramref name="scale"/> times larger than
+    /// designed, or as much larger as still lets the largest popup fit on this screen (never smaller than designed).
+    /// </summary>
+    public void SetUiScale(float scale)
+    {
+        _uiScale = Math.Max(scale, 1f);
+        SetResolution(DesignResolution / FittingScale(_uiScale));
+    }
+
+    /// <summary><paramref name="scale"/>, at most what the screen's shape leaves room for.</summary>
+    public static float FittingScale(float scale)
+    {
+        var fit = Math.Min(Screen.Width / DesignResolution.X, Screen.Height / DesignResolution.Y);
+        var room = Math.Min(Screen.Width / fit / LargestPopup.X, Screen.Height / fit / LargestPopup.Y);
+        return Math.Max(1f, Math.Min(scale, room));
+    }
 
     public void SetResolution(Vector2 resolution)
     {
@@ -73,6 +103,8 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     protected override void Awake()
     {
         base.Awake();
+        _uiScale = Player.GameOptions.UiScale;
+        referenceResolution = DesignResolution / FittingScale(_uiScale);
         ApplySimulatedSafeArea();
     }
 
@@ -102,5 +134,11 @@ public sealed class UIManager : ComponentSingleton<UIManager>
 
         _simulatedFor = size;
         SafeAreaSimulation.Apply();
+
+        // The screen's shape decides how much of the asked scale fits.
+        if (_uiScale != 1f)
+        {
+            SetUiScale(_uiScale);
+        }
     }
 }

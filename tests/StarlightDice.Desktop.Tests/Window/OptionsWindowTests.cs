@@ -16,6 +16,10 @@ public sealed class OptionsWindowTests
     // The popup's layout at 450 × 800 (the design's 720 × 1280 at 0.625): the music bar and the speed button.
     private const float Scale = 450f / 720f;
 
+    // The music row, in design units above the popup's centre, and the step to the next row down.
+    private const float MusicRow = 306;
+    private const float RowStep = 84;
+
     private static readonly string ShotFolder = WindowShot.Folder("options");
 
     [WindowTheory]
@@ -34,7 +38,7 @@ public sealed class OptionsWindowTests
         game.WaitForLine("top popup PopupLobbyOption, 1 open");
 
         // Grabbed until the popup has eased in: the full music bar's starlight reaches its right end.
-        var (barLeft, barRight, barY) = (At(360 + 155 - 100, 0).X, At(360 + 155 + 100, 0).X, At(0, 640 + 200).Y);
+        var (barLeft, barRight, barY) = (At(360 + 155 - 100, 0).X, At(360 + 155 + 100, 0).X, At(0, 640 + MusicRow).Y);
         var open = GrabUntil(window, $"options-{lang}-open.png", shot => IsAccent(shot[barRight - 4, barY]));
         Assert.True(IsAccent(open[barRight - 4, barY]), "the music bar is not full at the start");
 
@@ -46,7 +50,7 @@ public sealed class OptionsWindowTests
             "mousemove", "--window", w, ((barRight + quarter) / 2).ToString(CultureInfo.InvariantCulture), barY.ToString(CultureInfo.InvariantCulture), "sleep", "0.1",
             "mousemove", "--window", w, quarter.ToString(CultureInfo.InvariantCulture), barY.ToString(CultureInfo.InvariantCulture), "sleep", "0.15",
             "mouseup", "1");
-        var speed = At(360 + 160, 640 + 200 - (2 * 92));
+        var speed = At(360 + 160, 640 + MusicRow - (2 * RowStep));
         ShowcaseProcess.Click(window, speed.X, speed.Y);
         var changed = GrabUntil(window, $"options-{lang}-changed.png", shot => !IsAccent(shot[barRight - 4, barY]));
         Assert.False(IsAccent(changed[barRight - 4, barY]), "the music bar did not follow the drag");

@@ -98,7 +98,7 @@ public sealed class ShowcaseWindowTests
 
         X11.SetIconic(window, true);
         game.WaitForLine("Showcase: pause hook");
-        Thread.Sleep(300);
+        Thread.Sleep(1000); // minimised, the loop slows to a few frames a second
         X11.SetIconic(window, false);
         game.WaitForLine("Showcase: resume hook");
         // The game kept its frames going while minimised (time, reminders), not stalled until restored.

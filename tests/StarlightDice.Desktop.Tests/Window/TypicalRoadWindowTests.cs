@@ -61,7 +61,8 @@ public sealed class TypicalRoadWindowTests
         game.WaitForLine("top popup PopupIngameOption", 10);
         Thread.Sleep(600);
         Capture(window, "5-battle-option.png");
-        ShowcaseProcess.Click(window, 141, 572);
+        // The option popup's "to lobby" button, bottom left of the panel.
+        ShowcaseProcess.Click(window, 141, 638);
         var back = game.WaitForLine("Lobby ready", 30, occurrence: 2);
         game.WaitForLine("Lobby: shown.", 30, occurrence: 2);
         Assert.Contains("energy 16", back, StringComparison.Ordinal);

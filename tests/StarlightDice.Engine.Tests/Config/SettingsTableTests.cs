@@ -146,4 +146,43 @@ public class SettingsTableTests : IDisposable
         Assert.Contains("STARLIGHTDICE_ADS_APPID", messages);
         Assert.Contains("store.id", messages);
     }
+
+    [Theory]
+    [InlineData(null, "en")]
+    [InlineData("{\"window\":{\"mode\":\"fill\",\"language\":\"ko\"}, // the player's note\n\"language\":\"ja\",}", "en")]
+    public void A_saved_value_is_read_by_the_next_start_and_the_other_settings_stay(string? before, string expected)
+    {
+        var userFile = _temp.File("user.json");
+        if (before is not null)
+        {
+            File.WriteAllText(userFile, before);
+        }
+
+        var saved = SettingsTable.Load(null, userFile, null, []).WithUserValue("language", "en");
+
+        Assert.NotNull(saved);
+        Assert.Equal(expected, saved.Get("language", ""));
+        var next = SettingsTable.Load(null, userFile, null, []);
+        Assert.Equal(expected, next.Get("language", ""));
+        Assert.Equal(SettingOrigin.User, next.GetOrigin("language"));
+        if (before is not null)
+        {
+            Assert.Equal("fill", next.Get("window.mode", ""));
+        }
+
+        // What the command line sets still wins for the run.
+        Assert.Equal("ko", SettingsTable.Load(null, userFile, null, ["--set", "language=ko"]).WithUserValue("language", "ja")!.Get("language", ""));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("{ not json")]
+    public void A_user_file_that_is_not_a_settings_object_is_never_overwritten(string content)
+    {
+        var userFile = WriteFile("user.json", content);
+
+        Assert.Null(SettingsTable.Load(null, userFile, null, []).WithUserValue("language", "en"));
+        Assert.Equal(content, File.ReadAllText(userFile));
+        Assert.Null(SettingsTable.Load(null, null, null, []).WithUserValue("language", "en"));
+    }
 }

@@ -21,6 +21,7 @@ public sealed class PlatformBackendTests : IDisposable
         Assert.Same(backend.TextMeasurer, TextWidget.Measurer);
         Assert.Same(backend.AudioDevice, AudioOutput.Device);
         Assert.Same(backend.UrlOpener, UrlOpener.Current);
+        Assert.Same(backend.WindowModes, WindowModes.Current);
 
         var node = new Node("Capturer");
         node.AddComponent<Capturer>();
@@ -60,6 +61,8 @@ public sealed class PlatformBackendTests : IDisposable
         public IAudioDevice AudioDevice { get; } = new RecordingAudioDevice();
 
         public IUrlOpener UrlOpener { get; } = new RecordingUrlOpener();
+
+        public IWindowModes WindowModes { get; } = new RecordingWindowModes();
 
         public void BeginFrame() => Calls.Add("begin");
 

@@ -109,6 +109,28 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(0, RenderTarget.LiveCount);
     }
 
+    [Theory]
+    [InlineData(450, 800, 450, 800)]
+    [InlineData(9000, 16000, 2304, 4096)]
+    [InlineData(20000, 300, 4096, 61)]
+    public void Screen_material_buffers_follow_the_screen_and_stay_within_one_texture(int width, int height, int bufferWidth, int bufferHeight)
+    {
+        var camera = MakeCamera("Cam");
+        camera.ScreenMaterial = Material.SoftFocus(2, 0.5f, Color.White);
+        Sprite("hero");
+        _host.Step();
+        Screen.SetSize(width, height);
+        _host.Step();
+
+        var buffer = _host.DrawList.Items.ToArray().First(c => c.Kind == DrawKind.Target && c.Target is not null).Target!;
+        Assert.Equal((bufferWidth, bufferHeight), (buffer.Width, buffer.Height));
+
+        // The last pass still covers the whole screen, reading the whole (smaller) buffer.
+        var last = _host.DrawList.Items.ToArray().Last(c => c.Kind == DrawKind.Quad);
+        Assert.Equal(new Vector2(width, height), last.P2);
+        Assert.Equal(new Vector4(0, 0, 1, 1), last.Uv);
+    }
+
     [Fact]
     public void A_camera_drawing_into_a_picture_keeps_its_part_when_a_later_camera_clears_the_screen()
     {

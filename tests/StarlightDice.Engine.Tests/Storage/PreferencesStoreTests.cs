@@ -129,6 +129,9 @@ public class PreferencesStoreTests
     [InlineData("""{"UserData":5}""")]
     [InlineData("[]")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("""{"UserData":{"nested":"x"}}""")]
+    [InlineData("""{"UserData":"x"} trailing""")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         using var temp = new TempFolder();
@@ -186,5 +189,77 @@ public class PreferencesStoreTests
         {
             Preferences.Use(previous);
         }
+    }
+
+    [Fact]
+    public void The_file_is_written_as_the_record_serializer_writes_it_and_reads_back()
+    {
+        using var temp = new TempFolder();
+        var values = new Dictionary<string, string>
+        {
+            ["UserData"] = UserJson,
+            ["별빛"] = "줄\n바꿈\t<tag> & 'quote' \u0001 🎲",
+            ["empty"] = "",
+        };
+        using (var store = PreferencesStore.Open(temp.Path))
+        {
+            foreach (var (key, value) in values)
+            {
+                store.SetString(key, value);
+            }
+
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(JsonSerializer.Serialize(values, JsonRecords.Options), File.ReadAllText(temp.File(PreferencesStore.FileName)));
+        using var reopened = PreferencesStore.Open(temp.Path);
+        Assert.All(values, pair => Assert.Equal(pair.Value, reopened.GetString(pair.Key, "missing")));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_the_memory_and_the_next_flush_writes()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture(temp.Path);
+        using var store = PreferencesStore.Open(temp.Path);
+        store.SetString("UserData", "saved");
+        Assert.True(store.Flush());
+
+        // A folder where the temporary file goes fails the write even for root, as a full disk would.
+        var blocker = temp.File(PreferencesStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        store.SetString("UserData", "newer");
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+
+        Assert.Equal("newer", store.GetString("UserData"));
+        Assert.Equal("""{"UserData":"saved"}""", File.ReadAllText(temp.File(PreferencesStore.FileName)));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("previous save is kept", StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        Assert.True(store.Flush());
+        Assert.Equal("""{"UserData":"newer"}""", File.ReadAllText(temp.File(PreferencesStore.FileName)));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_not_taken_for_another_copy_and_is_tried_again_at_each_flush()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture(temp.Path);
+        var folder = temp.File("save");
+        File.WriteAllText(folder, "a file where the save folder should be");
+
+        using var store = PreferencesStore.Open(folder);
+
+        Assert.False(store.IsReadOnly);
+        store.SetString("UserData", "kept");
+        Assert.False(store.Flush());
+        Assert.Equal("kept", store.GetString("UserData"));
+
+        File.Delete(folder);
+        Assert.True(store.Flush());
+        Assert.Equal("""{"UserData":"kept"}""", File.ReadAllText(Path.Combine(folder, PreferencesStore.FileName)));
+        using var second = PreferencesStore.Open(folder);
+        Assert.True(second.IsReadOnly);
     }
 }

@@ -139,7 +139,9 @@ public sealed class UnitTests : IDisposable
         Assert.Equal((3, 1, GameAlly.Enemy), (sleepy.hp, sleepy.GetAtk(), sleepy.GetAlly()));
         Assert.Equal([typeof(GameAction_Nothing), typeof(GameAction_Normal_Attack)], sleepy.actions.Select(a => a.GetType()));
         Assert.All(sleepy.actions, a => Assert.Equal(3, a.level));
-        Assert.Equal((8, 2), (king.hp, king.GetAtk()));
+        var kingRow = StarlightDice.Data.SpecDataManager.specData!.specEnemy.Single(e => e.enemy_id == 8);
+        Assert.Equal((kingRow.hp, kingRow.atk), (king.hp, king.GetAtk()));
+        Assert.NotEqual((sleepy.hp, sleepy.GetAtk()), (king.hp, king.GetAtk()));
 
         // Cells named by no action or by the attack's four neighbours, in action order.
         Assert.Equal([new GamePos(-1, 2), new GamePos(-3, 2), new GamePos(-2, 3), new GamePos(-2, 1)], sleepy.GetWarningPosList());

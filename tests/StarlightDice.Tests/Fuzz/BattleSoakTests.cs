@@ -106,9 +106,10 @@ public sealed class BattleSoakTests
         manager.GameStart();
     }
 
-    private static int PoolSize()
-    {
-        var pool = ObjectGenerator.Instance;
-        return pool.activedObjectList.Count + pool.unActiveObjectList.Values.Sum(q => q.Count);
-    }
+    /// <summary>
+    /// The objects the pool has made. Its map from clone to template keeps every clone it ever made, handed out or
+    /// parked, so adding the parked ones again would count them twice and make the figure hang on how many happen
+    /// to be parked at the moment it is read.
+    /// </summary>
+    private static int PoolSize() => ObjectGenerator.Instance.activedObjectList.Count;
 }

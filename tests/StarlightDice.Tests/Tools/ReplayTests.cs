@@ -1,8 +1,9 @@
+using StarlightDice.Battle;
 using StarlightDice.DataTool.Simulation;
 
 namespace StarlightDice.Tests.Tools;
 
-/// <summary>Replays: a battle kept as its seed and locks plays back to the same end, and only under its own tables and rules.</summary>
+/// <summary>Replays of simulated stages: a battle kept as its seed and locks plays back to the same end, and only under its own tables and rules.</summary>
 public sealed class ReplayTests
 {
     [Theory]
@@ -12,41 +13,41 @@ public sealed class ReplayTests
     public void A_recorded_battle_plays_back_through_its_file_to_the_same_end(int chapter, int stage, HeroPolicy policy, int seed)
     {
         var spec = Simulation.LoadTables("builtin");
-        var recorded = BattleReplay.Record(spec, chapter, stage, policy, seed);
-        Assert.Equal(recorded.turns, recorded.locks.Count);
+        var recorded = SimulatedReplay.Record(spec, chapter, stage, policy, seed);
+        Assert.Equal(recorded.turns, SimulatedReplay.LocksOf(recorded).Count);
 
-        var read = BattleReplay.FromJson(recorded.ToJson());
-        var played = read.PlayBack(Simulation.LoadTables("builtin"));
-        Assert.True(read.SameEnd(played), $"recorded {read.End}, played {played.End}");
-        Assert.Equal(recorded.locks, played.locks);
+        var read = BattleReplay.Read(recorded.ToJson());
+        var played = SimulatedReplay.PlayBack(read, Simulation.LoadTables("builtin"));
+        Assert.Equal(read.End, played);
     }
 
     [Fact]
     public void Other_locks_give_another_battle()
     {
         var spec = Simulation.LoadTables("builtin");
-        var recorded = BattleReplay.Record(spec, 2, 3, HeroPolicy.Greedy, 8);
-        var changed = BattleReplay.FromJson(recorded.ToJson());
-        changed.locks = [.. changed.locks.Select(l => l == -1 ? 0 : -1)];
-        var played = changed.PlayBack(spec);
-        Assert.NotEqual(recorded.locks.Take(played.locks.Count), played.locks);
+        var recorded = SimulatedReplay.Record(spec, 2, 3, HeroPolicy.Greedy, 8);
+        var changed = BattleReplay.Read(recorded.ToJson());
+        changed.inputs = [.. changed.inputs.Select(i => i == "roll" ? i : i == "unlock" ? "lock 0" : "unlock")];
+        Assert.NotEqual(recorded.End, SimulatedReplay.PlayBack(changed, spec));
     }
 
     [Fact]
-    public void A_replay_of_other_tables_or_rules_is_refused_naming_the_difference()
+    public void A_replay_of_other_tables_rules_or_source_is_refused_naming_the_difference()
     {
         var spec = Simulation.LoadTables("builtin");
-        var recorded = BattleReplay.Record(spec, 1, 1, HeroPolicy.Greedy, 1);
+        var recorded = SimulatedReplay.Record(spec, 1, 1, HeroPolicy.Greedy, 1);
 
         var edited = Simulation.LoadTables("builtin");
-        edited.specEnemy[0].atk += 1;
-        var tables = Assert.Throws<ReplayMismatchException>(() => recorded.PlayBack(edited));
-        Assert.Contains($"made with the tables {recorded.tables}; the tables given are {BattleReplay.TablesFingerprint(edited)}", tables.Message, StringComparison.Ordinal);
+        edited.specEnemy.First(e => e.enemy_id == 1).atk += 1;
+        var tables = Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(recorded, edited));
+        Assert.Contains($"made with the tables {recorded.tables}; the tables here are {BattleReplay.TablesFingerprint(edited, 1, 1, 1)}", tables.Message, StringComparison.Ordinal);
 
-        var old = BattleReplay.FromJson(recorded.ToJson());
+        var old = BattleReplay.Read(recorded.ToJson());
         old.rules = "battle-0";
-        Assert.Contains("rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => old.PlayBack(spec)).Message, StringComparison.Ordinal);
+        Assert.Contains("rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(old, spec)).Message, StringComparison.Ordinal);
 
-        Assert.Throws<ReplayMismatchException>(() => BattleReplay.FromJson("{\"format\": \"x\""));
+        var game = BattleReplay.Read(recorded.ToJson());
+        game.source = BattleReplay.FromGame;
+        Assert.Contains("--replay", Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(game, spec)).Message, StringComparison.Ordinal);
     }
 }

@@ -97,6 +97,9 @@ public sealed class SimulatorTests
     [InlineData("--policy", "clever")]
     [InlineData("--worker", "3/3")]
     [InlineData("--bogus", "1")]
+    [InlineData("--flow", "sideways")]
+    [InlineData("--flow", "1")]
+    [InlineData("--revive", "twice")]
     [InlineData("--runs")]
     public void Bad_options_are_refused_by_name(params string[] args) =>
         Assert.Contains(args[0], Assert.Throws<FormatException>(() => SimulateCommand.Parse(args, out _)).Message, StringComparison.Ordinal);

@@ -8,10 +8,13 @@ public static class SimulateCommand
 {
     public const string Usage = """
           simulate [--tables builtin|<SpecData.json>|<sheets-folder>] [--runs N] [--seed N] [--policy random,greedy]
-                   [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--quiet]
+                   [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--quiet] [--flow stages|chapter] [--revive no|once|both]
                                                play every stage headlessly with the game's battle, N battles per stage
                                                and policy (default 100, all cores), and print win rate, turns, hp left
-                                               and the enemy that dealt most damage per stage
+                                               and the enemy that dealt most damage per stage; --flow chapter plays
+                                               whole chapters instead (hp carried, the dice upgrade between stages,
+                                               without and with the one revive unless --revive says) and prints the
+                                               clear rate and how many reached and won each stage
         """;
 
     /// <summary>Reads the options after the command word; the error names what it could not read.</summary>
@@ -39,6 +42,17 @@ public static class SimulateCommand
                 "--jobs" => o with { Jobs = Positive(flag, value) },
                 "--csv" => o with { Csv = value },
                 "--policy" => o with { Policies = ParsePolicies(value) },
+                "--flow" => o with { Flow = Enum.TryParse<SimulationFlow>(value, ignoreCase: true, out var flow) && !int.TryParse(value, out _) ? flow : throw Bad(flag, value) },
+                "--revive" => o with
+                {
+                    Revives = value switch
+                    {
+                        "no" => [false],
+                        "once" => [true],
+                        "both" => [false, true],
+                        _ => throw Bad(flag, value),
+                    },
+                },
                 "--worker" => SetShare(o, value, out share),
                 _ => throw new FormatException($"simulate does not take '{flag}'"),
             };
@@ -57,6 +71,11 @@ public static class SimulateCommand
             return 0;
         }
 
+        if (options.Flow == SimulationFlow.Chapter)
+        {
+            return RunChapters(spec, options);
+        }
+
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var runs = Simulation.Run(spec, options, options.Progress ? Simulation.ProgressBar(Console.Error) : null);
         var seconds = clock.Elapsed.TotalSeconds;
@@ -72,6 +91,24 @@ public static class SimulateCommand
         }
 
         return stages.Any(s => s.Errors > 0) ? 1 : 0;
+    }
+
+    private static int RunChapters(SpecData spec, SimulationOptions options)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var runs = Simulation.RunChapters(spec, options, options.Progress ? Simulation.ProgressBar(Console.Error) : null);
+        var seconds = clock.Elapsed.TotalSeconds;
+        var chapters = ChapterReport.Summarize(runs, chapter => spec.specChapter.FirstOrDefault(c => c.chapter_id == chapter)?.stage_count ?? 0);
+        Console.Write(ChapterReport.Format(chapters));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{runs.Count} chapter runs, {runs.Sum(r => (long)r.Turns)} turns in {seconds:0.0} s on {Math.Min(options.Jobs, Math.Max(1, runs.Count))} worker(s)"));
+        if (options.Csv is { } csv)
+        {
+            File.WriteAllText(csv, ChapterReport.ToCsv(chapters));
+            Console.WriteLine($"wrote {csv}");
+        }
+
+        return chapters.Any(c => c.Errors > 0) ? 1 : 0;
     }
 
     /// <summary>

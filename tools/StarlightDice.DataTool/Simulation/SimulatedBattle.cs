@@ -10,7 +10,7 @@ namespace StarlightDice.DataTool.Simulation;
 
 /// <summary>
 /// A battle on its own headless host, as the simulator plays it: the given tables, units without animators, the
-/// policy's dice, the game's battle manager on the chosen stage (no popups: no dialogs, upgrades or game-over popup), game time running fast. The first frame has run when
+/// policy's dice, the game's battle manager on the chosen stage (no popups unless given: no dialogs, upgrades or game-over popup), game time running fast. The first frame has run when
 /// the constructor returns; the caller steps the host.
 /// </summary>
 public sealed class SimulatedBattle : IDisposable
@@ -19,7 +19,7 @@ public sealed class SimulatedBattle : IDisposable
     public const float TimeScale = 1000f;
 
     public SimulatedBattle(SpecData spec, int chapter, int stage, HeroPolicy policy, int seed, SortedDictionary<int, int>? damage = null,
-        IReadOnlyList<int>? lockScript = null)
+        IReadOnlyList<int>? lockScript = null, IBattlePopups? popups = null)
     {
         Host = new HeadlessHost();
         AudioOutput.Use(new StageSimulator.SilentAudio());
@@ -27,6 +27,7 @@ public sealed class SimulatedBattle : IDisposable
         PlayerDataManager.Instance.LoadData();
         SpecDataManager.specData = spec;
         GameDataManager.InitGameData();
+        OptionDataManager.InitOption();
         StageSimulator.RegisterTemplates(spec);
         GameRandom.Seed(seed);
         InGameDataStorage.SelectChapter(chapter);
@@ -41,6 +42,7 @@ public sealed class SimulatedBattle : IDisposable
         Dice.choices = new Random(seed ^ 0x5EED);
         Manager = new Node("GameManager").AddComponent<GameManager_Normal>();
         Manager.slotMachine = Dice;
+        Manager.popups = popups;
         Manager.stageClearCount = stage - 1;
         Time.TimeScale = TimeScale;
         Host.Step();

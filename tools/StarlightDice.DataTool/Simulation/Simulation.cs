@@ -17,15 +17,33 @@ public sealed record SimulationOptions
     public string? Csv { get; init; }
     public bool Progress { get; init; } = true;
 
+    /// <summary>Each stage alone with full hp, or whole chapters as the game plays them.</summary>
+    public SimulationFlow Flow { get; init; } = SimulationFlow.Stages;
+
+    /// <summary>Whole chapters: played without the revive, with the battle's one revive, or both.</summary>
+    public bool[] Revives { get; init; } = [false, true];
+
     /// <summary>The arguments that give another process the same work (the tables by path).</summary>
     public List<string> ToArguments() =>
     [
         "--tables", Tables, "--runs", Inv(Runs), "--seed", Inv(Seed), "--turn-cap", Inv(TurnCap),
         "--policy", string.Join(',', Policies.Select(p => p.ToString().ToLowerInvariant())),
         .. Chapter is { } c ? new[] { "--chapter", Inv(c) } : [],
+        "--flow", Flow.ToString().ToLowerInvariant(),
+        "--revive", Revives switch { [false] => "no", [true] => "once", _ => "both" },
     ];
 
     private static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>What one simulated battle is.</summary>
+public enum SimulationFlow
+{
+    /// <summary>One stage, the hero at full hp.</summary>
+    Stages,
+
+    /// <summary>A chapter from its first stage, hp carried, the dice upgrade between stages.</summary>
+    Chapter,
 }
 
 /// <summary>
@@ -37,6 +55,8 @@ public sealed record SimulationOptions
 public static class Simulation
 {
     public readonly record struct Battle(int Chapter, int Stage, HeroPolicy Policy, int Run);
+
+    public readonly record struct ChapterBattle(int Chapter, HeroPolicy Policy, bool Revive, int Run);
 
     public static SpecData LoadTables(string source)
     {
@@ -70,37 +90,82 @@ public static class Simulation
         return list;
     }
 
+    /// <summary>Every whole-chapter run to play, in report order.</summary>
+    public static List<ChapterBattle> ListChapterBattles(SpecData spec, SimulationOptions options)
+    {
+        var list = new List<ChapterBattle>();
+        foreach (var chapter in spec.specChapter.Select(c => c.chapter_id).Where(c => options.Chapter is null || c == options.Chapter))
+        {
+            foreach (var revive in options.Revives)
+            {
+                foreach (var policy in options.Policies)
+                {
+                    for (var run = 0; run < options.Runs; run++)
+                    {
+                        list.Add(new ChapterBattle(chapter, policy, revive, run));
+                    }
+                }
+            }
+        }
+
+        return list;
+    }
+
+    public static ChapterRun Play(SpecData spec, ChapterBattle b, SimulationOptions options) =>
+        ChapterSimulator.Play(spec, b.Chapter, b.Policy, b.Revive, b.Run, options.Seed, options.TurnCap);
+
     public static StageRun Play(SpecData spec, Battle b, SimulationOptions options) =>
         StageSimulator.Play(spec, b.Chapter, b.Stage, b.Policy, b.Run, options.Seed, options.TurnCap);
 
-    /// <summary>Plays every battle; <paramref name="onDone"/> hears how many are done.</summary>
-    public static List<StageRun> Run(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null)
+    /// <summary>Plays every stage battle; <paramref name="onDone"/> hears how many are done.</summary>
+    public static List<StageRun> Run(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null) =>
+        RunAll(spec, ListBattles(spec, options), b => Play(spec, b, options), StageRun.Parse, options with { Flow = SimulationFlow.Stages }, onDone);
+
+    /// <summary>Plays every whole-chapter run; <paramref name="onDone"/> hears how many are done.</summary>
+    public static List<ChapterRun> RunChapters(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null) =>
+        RunAll(spec, ListChapterBattles(spec, options), b => Play(spec, b, options), ChapterRun.Parse, options with { Flow = SimulationFlow.Chapter }, onDone);
+
+    private static List<TRun> RunAll<TBattle, TRun>(SpecData spec, List<TBattle> battles, Func<TBattle, TRun> play, Func<string, TRun> parse,
+        SimulationOptions options, Action<int, int>? onDone)
+        where TRun : class
     {
-        var battles = ListBattles(spec, options);
         var jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, battles.Count));
         if (jobs == 1)
         {
-            var results = new List<StageRun>(battles.Count);
+            var results = new List<TRun>(battles.Count);
             foreach (var b in battles)
             {
-                results.Add(Play(spec, b, options));
+                results.Add(play(b));
                 onDone?.Invoke(results.Count, battles.Count);
             }
 
             return results;
         }
 
-        var byPlace = new StageRun?[battles.Count];
+        var byPlace = new TRun?[battles.Count];
         var done = 0;
         var failures = new string?[jobs];
-        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, worker =>
+
+        // The workers read the tables from a file: these tables, which may not be the ones options.Tables names
+        // (a caller's edited copy), so they get a file of their own.
+        var tables = Path.Combine(Path.GetTempPath(), $"starlight-sim-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(tables, SpecDataJson.Write(spec));
+        var shared = options with { Tables = tables };
+        try
         {
-            failures[worker] = RunWorker(options, worker, jobs, battles.Count, (place, run) =>
+            Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, worker =>
             {
-                byPlace[place] = run;
-                onDone?.Invoke(Interlocked.Increment(ref done), battles.Count);
+                failures[worker] = RunWorker(shared, worker, jobs, battles.Count, parse, (place, run) =>
+                {
+                    byPlace[place] = run;
+                    onDone?.Invoke(Interlocked.Increment(ref done), battles.Count);
+                });
             });
-        });
+        }
+        finally
+        {
+            File.Delete(tables);
+        }
 
         if (failures.FirstOrDefault(f => f is not null) is { } failure)
         {
@@ -113,6 +178,18 @@ public static class Simulation
     /// <summary>The worker's share: battle k for k mod jobs == worker, one line each on standard output.</summary>
     public static void PlayShare(SpecData spec, SimulationOptions options, int worker, int jobs, TextWriter output)
     {
+        if (options.Flow == SimulationFlow.Chapter)
+        {
+            var chapters = ListChapterBattles(spec, options);
+            for (var k = worker; k < chapters.Count; k += jobs)
+            {
+                output.WriteLine($"{k.ToString(CultureInfo.InvariantCulture)}\t{Play(spec, chapters[k], options).ToLine()}");
+                output.Flush();
+            }
+
+            return;
+        }
+
         var battles = ListBattles(spec, options);
         for (var k = worker; k < battles.Count; k += jobs)
         {
@@ -121,7 +198,7 @@ public static class Simulation
         }
     }
 
-    private static string? RunWorker(SimulationOptions options, int worker, int jobs, int count, Action<int, StageRun> onRun)
+    private static string? RunWorker<TRun>(SimulationOptions options, int worker, int jobs, int count, Func<string, TRun> parse, Action<int, TRun> onRun)
     {
         var start = new ProcessStartInfo
         {
@@ -149,7 +226,7 @@ public static class Simulation
             var tab = line.IndexOf('\t');
             if (tab > 0 && int.TryParse(line.AsSpan(0, tab), NumberStyles.None, CultureInfo.InvariantCulture, out var place) && place < count)
             {
-                onRun(place, StageRun.Parse(line[(tab + 1)..]));
+                onRun(place, parse(line[(tab + 1)..]));
             }
         }
 

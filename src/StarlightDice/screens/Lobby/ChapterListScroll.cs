@@ -1,4 +1,5 @@
 using StarlightDice.Data;
+using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.UI;
 using StarlightDice.Player;
 using StarlightDice.UI;
@@ -72,6 +73,7 @@ public sealed class ChapterListScroll : DynamicScroll<SpecChapter>
     {
         base.MoveScrollByIndex(index, isAnimation, duration, moveScrollIndexType);
         SetButtons();
+        Log.Info($"Lobby carousel: chapter {GetSelectedChapter()} selected.");
     }
 
     public void SetButtons()

@@ -58,7 +58,7 @@ public sealed class SceneLobby : SceneClass
             LogReady();
         }
 
-        if (Input.GetKeyDown(Key.Enter) && !Input.Locked && !SceneControlManager.IsSwitchingNow
+        if (Input.GetKeyDown(Key.Enter) && !UI.Focus.FocusNavigator.ClaimsConfirm && !Input.Locked && !SceneControlManager.IsSwitchingNow
             && PopupManager.Instance.GetCurrentPopup() is null)
         {
             buttonPlay?.OnClickPlay();
@@ -73,6 +73,10 @@ public sealed class SceneLobby : SceneClass
         var option = ScreenPoint(buttonOption?.Node);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Lobby ready: chapter {chapter} centred, energy {PlayerDataManager.Instance.GetEnergyAmount()}; play at screen {play.X:F0},{play.Y:F0}; option at screen {option.X:F0},{option.Y:F0}."));
+
+        // What the counters and the centred card say, as drawn: a restarted game is checked against its save by it.
+        var card = SceneManager.FindAll<ChapterListScrollItem>().FirstOrDefault(i => i.Node.ActiveInHierarchy && i.Chapter?.chapter_id == chapter);
+        Log.Info($"Lobby shows: coins '{SceneManager.FindFirst<CoinText>()?.textJewel?.Text}', energy '{SceneManager.FindFirst<GuageEnergy>()?.textEnergy?.Text}', chapter {chapter} '{card?.textBestScore?.Text}'{(card?.imageClear?.Enabled == true ? " cleared" : "")}.");
     }
 
     private static Vector2 ScreenPoint(Node? node) =>
