@@ -15,11 +15,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // As early as can be: every method compiled from here on is in the profile.
+        StartupJit.TryStart(DataFolder.Resolve(args));
         using var signals = QuitSignals.Install();
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args, ShippedSettingKeys());
+            // Only a --set is checked against the shipped keys: reading them costs a start-up without one.
+            var keys = args.Any(a => a == "--set" || a.StartsWith("--set=", StringComparison.Ordinal)) ? ShippedSettingKeys() : null;
+            options = DesktopOptions.Parse(args, keys);
         }
         catch (FormatException ex)
         {
@@ -47,6 +51,7 @@ public static class Program
             return 1;
         }
 
+        StartupJit.TryStart(dataFolder);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         using var fileLog = FileLogSink.TryOpen(dataFolder);

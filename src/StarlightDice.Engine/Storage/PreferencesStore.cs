@@ -180,7 +180,7 @@ public sealed class PreferencesStore : IDisposable
             {
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    JsonSerializer.Serialize(stream, _values, JsonRecords.Options);
+                    Write(stream, _values);
                     stream.Flush(flushToDisk: true);
                 }
 
@@ -262,15 +262,7 @@ public sealed class PreferencesStore : IDisposable
 
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(text, JsonRecords.Options);
-            foreach (var (key, value) in read ?? throw new JsonException("The file holds null."))
-            {
-                if (value is not null)
-                {
-                    values[key] = value;
-                }
-            }
-
+            Read(text, values);
             return values;
         }
         catch (JsonException ex)
@@ -288,6 +280,50 @@ public sealed class PreferencesStore : IDisposable
                 : $"{path} is not readable ({ex.Message}); kept it as {aside} and started with empty preferences.");
             return values;
         }
+    }
+
+    // A flat object of texts read and written by hand: the reflection serializer's first use costs a start-up tens of
+    // milliseconds. The output is what the serializer wrote with the records' options (same escaping, no indents).
+    private static void Read(string text, Dictionary<string, string> values)
+    {
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+        {
+            throw new JsonException("The file holds null.");
+        }
+
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException($"The file holds {root.ValueKind}, not an object of texts.");
+        }
+
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    values[member.Name] = member.Value.GetString()!;
+                    break;
+                case JsonValueKind.Null:
+                    values.Remove(member.Name);
+                    break;
+                default:
+                    throw new JsonException($"The value of \"{member.Name}\" is {member.Value.ValueKind}, not a text.");
+            }
+        }
+    }
+
+    private static void Write(Stream stream, Dictionary<string, string> values)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JsonRecords.Options.Encoder });
+        writer.WriteStartObject();
+        foreach (var (key, value) in values)
+        {
+            writer.WriteString(key, value);
+        }
+
+        writer.WriteEndObject();
     }
 
     private static string? MoveAside(string path)

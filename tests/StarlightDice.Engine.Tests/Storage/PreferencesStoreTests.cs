@@ -129,6 +129,9 @@ public class PreferencesStoreTests
     [InlineData("""{"UserData":5}""")]
     [InlineData("[]")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("""{"UserData":{"nested":"x"}}""")]
+    [InlineData("""{"UserData":"x"} trailing""")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         using var temp = new TempFolder();
@@ -186,6 +189,31 @@ public class PreferencesStoreTests
         {
             Preferences.Use(previous);
         }
+    }
+
+    [Fact]
+    public void The_file_is_written_as_the_record_serializer_writes_it_and_reads_back()
+    {
+        using var temp = new TempFolder();
+        var values = new Dictionary<string, string>
+        {
+            ["UserData"] = UserJson,
+            ["별빛"] = "줄\n바꿈\t<tag> & 'quote' \u0001 🎲",
+            ["empty"] = "",
+        };
+        using (var store = PreferencesStore.Open(temp.Path))
+        {
+            foreach (var (key, value) in values)
+            {
+                store.SetString(key, value);
+            }
+
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(JsonSerializer.Serialize(values, JsonRecords.Options), File.ReadAllText(temp.File(PreferencesStore.FileName)));
+        using var reopened = PreferencesStore.Open(temp.Path);
+        Assert.All(values, pair => Assert.Equal(pair.Value, reopened.GetString(pair.Key, "missing")));
     }
 
     [Fact]
