@@ -47,9 +47,9 @@ public sealed class PopupManagerTests : IDisposable
 
     public void Dispose()
     {
-        // Put the plain bodies back for the tests that follow.
-        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupGameOver), () => PopupTemplates.BuildPlain(E_Popup.PopupGameOver, "Game over"));
-        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), () => PopupTemplates.BuildPlain(E_Popup.PopupChapterClear, "Chapter clear!"));
+        // Put the game's own popups back for the tests that follow (battles that lose or clear open them).
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupGameOver), BattleEndPopupTemplates.BuildGameOver);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), BattleEndPopupTemplates.BuildChapterClear);
         _host.Dispose();
     }
 
