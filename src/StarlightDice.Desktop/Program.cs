@@ -108,6 +108,9 @@ public static class Program
     private static IReadOnlyCollection<string> ShippedSettingKeys()
         => SettingsTable.Load(Path.Combine(ShippedFolder, Settings.FileName), null, null, null).Keys.ToArray();
 
+    /// <summary>A file the gamepad is read from instead of the real pad (one event a line: "tap A", "stick 1 0").</summary>
+    private const string GamepadFeedSetting = "input.gamepadFeed";
+
     /// <summary>The <c>window.mode</c> setting: "letterbox" (black bars beside the 9:16 screen) or "fill" (the game fills the window).</summary>
     private static bool FillsWindow()
     {
@@ -134,6 +137,7 @@ public static class Program
             // The options' window mode, saved in the settings file, comes back at the next start.
             StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
+            GamepadFeed = Settings.Get(GamepadFeedSetting, ""),
         });
         host.Open();
         // Text with no font, and letters a font lacks, fall back to these in turn.
@@ -152,6 +156,7 @@ public static class Program
         DialogShowcaseScene.Register();
         ShellGalleryScene.Register();
         GameScene.Register();
+        BusyBattleScene.Register();
         FirstLoadScene.Register();
         LobbyScene.Register();
         if (options.Seed is { } seed)
@@ -174,6 +179,7 @@ public static class Program
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
+            : options.ShowcasePage == "busy" ? BusyBattleScene.Name
             : options.Showcase ? ShowcaseScene.Name
             : FirstLoadScene.Name);
         if (options.ReplayPath is not null)

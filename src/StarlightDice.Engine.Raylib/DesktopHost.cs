@@ -49,7 +49,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         _window.Open();
-        _backend = new RaylibBackend(_window, _options.Audio, _options.FillWindow);
+        var gamepad = string.IsNullOrWhiteSpace(_options.GamepadFeed) ? null : new Engine.Input.GamepadFeedFile(_options.GamepadFeed);
+        _backend = new RaylibBackend(_window, _options.Audio, _options.FillWindow, gamepad);
         PlatformBackend.Install(_backend);
         Log.Info($"Window open: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, game area {_backend.Screen.Width}x{_backend.Screen.Height}.");
     }

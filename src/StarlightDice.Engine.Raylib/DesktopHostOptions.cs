@@ -24,4 +24,10 @@ public sealed record DesktopHostOptions
 
     /// <summary>Fill the window instead of letterboxing: the background reaches the edges, the 9:16 area becomes the safe area.</summary>
     public bool FillWindow { get; init; }
+
+    /// <summary>
+    /// A file to read the gamepad from (see <see cref="Engine.Input.GamepadFeedFile"/>) instead of raylib's pad: for
+    /// machines without a virtual input device, so a test drives the running game with gamepad events.
+    /// </summary>
+    public string? GamepadFeed { get; init; }
 }

@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Raylib.Input;
 using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -20,12 +22,15 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly bool _fill;
     private readonly RaylibRenderer _renderer;
     private readonly DesktopInput _input;
+    private readonly IGamepadSource _gamepad;
 
     // Replaced whole on a change, so the input thread always reads one consistent area.
     private StrongBox<Letterbox> _screen = new(Letterbox.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight));
 
-    public RaylibBackend(DesktopWindow window, bool audio, bool fillWindow)
+    /// <param name="gamepad">Where the gamepad comes from: raylib's first pad when not given.</param>
+    public RaylibBackend(DesktopWindow window, bool audio, bool fillWindow, IGamepadSource? gamepad = null)
     {
+        _gamepad = gamepad ?? new RaylibGamepad();
         _window = window;
         _fill = fillWindow;
         _renderer = new RaylibRenderer(Textures, Fonts);
@@ -58,6 +63,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     {
         UpdateScreen(force: false);
         _input.Feed();
+        _gamepad.Poll();
     }
 
     public void Render(DrawList list)
@@ -83,6 +89,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public void Dispose()
     {
         _input.Dispose();
+        _gamepad.Dispose();
         SceneManager.SceneBuilt -= PreloadTexts;
         _renderer.Dispose();
         Fonts.Dispose();

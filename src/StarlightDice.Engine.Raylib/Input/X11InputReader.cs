@@ -231,6 +231,8 @@ internal sealed unsafe class X11InputReader : IDisposable
         0xff54 => Key.Down,
         0xff55 => Key.PageUp,
         0xff56 => Key.PageDown,
+        0xff09 or 0xfe20 => Key.Tab, // Shift+Tab arrives as ISO_Left_Tab
+        0xffe1 or 0xffe2 => Key.Shift,
         >= 0x30 and <= 0x39 => Key.Digit0 + (int)((long)keysym - 0x30),
         _ => Key.None,
     };

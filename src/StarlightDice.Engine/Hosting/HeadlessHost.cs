@@ -126,6 +126,14 @@ public sealed class HeadlessHost : IDisposable
         InputFeed.KeyRelease(key);
     }
 
+    /// <summary>Presses and releases a gamepad button; the press is seen in the next frame.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        InputFeed.GamepadPress(button);
+        Step();
+        InputFeed.GamepadRelease(button);
+    }
+
     /// <summary>Declares that an error containing this text is expected; returns whether one was logged so far.</summary>
     public bool ExpectError(string contains)
     {

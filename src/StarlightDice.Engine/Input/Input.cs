@@ -34,6 +34,12 @@ public enum Key
 
     /// <summary>The right mouse button, read as a key: it never moves or presses the primary pointer.</summary>
     MouseRight,
+
+    /// <summary>Tab (Shift+Tab reads as Tab with <see cref="Shift"/> held).</summary>
+    Tab,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
 }
 
 /// <summary>
@@ -75,11 +81,21 @@ public static class Input
 
     public static bool GetKey(Key key) => State.KeysHeld.Contains(key);
 
+    /// <summary>The key went down this frame while Shift was held (Shift+Tab), however soon both were let go.</summary>
+    public static bool GetShiftedKeyDown(Key key) => State.ShiftedDown.Contains(key);
+
     /// <summary>Mouse-wheel notches turned since the previous frame; positive away from the player (up).</summary>
     public static float WheelDelta => _locks == 0 ? State.Wheel : 0f;
 
-    /// <summary>The back key went down this frame: Escape, or the mouse's back button.</summary>
-    public static bool BackKeyDown => GetKeyDown(Key.Escape) || GetKeyDown(Key.MouseBack);
+    /// <summary>The back key went down this frame: Escape, the mouse's back button, or the gamepad's B.</summary>
+    public static bool BackKeyDown => GetKeyDown(Key.Escape) || GetKeyDown(Key.MouseBack) || Gamepad.GetButtonDown(GamepadButton.B);
+
+    /// <summary>
+    /// This frame's step of directional navigation from the arrow keys, the D-pad or the left stick: the frame a
+    /// direction is pressed, then again every <see cref="NavigationRepeat.Interval"/> seconds once it has been held
+    /// <see cref="NavigationRepeat.Delay"/> seconds (real time). <see cref="NavigationDirection.None"/> otherwise.
+    /// </summary>
+    public static NavigationDirection NavigationStep => State.Navigation.Step;
 
     /// <summary>How many locks are held; input is locked while any is.</summary>
     public static int LockCount => _locks;
@@ -132,6 +148,12 @@ public static class Input
         s.Wheel = 0;
         s.KeysDown.Clear();
         s.KeysHeld.Clear();
+        s.ShiftedDown.Clear();
+        s.PadDown.Clear();
+        s.PadHeld.Clear();
+        s.PadUp.Clear();
+        s.Stick = default;
+        s.Navigation.Reset();
         _locks = 0;
     }
 
@@ -160,6 +182,12 @@ internal sealed class InputState
     public float Wheel;
     public readonly HashSet<Key> KeysDown = [];
     public readonly HashSet<Key> KeysHeld = [];
+    public readonly HashSet<Key> ShiftedDown = [];
+    public readonly HashSet<GamepadButton> PadDown = [];
+    public readonly HashSet<GamepadButton> PadHeld = [];
+    public readonly HashSet<GamepadButton> PadUp = [];
+    public Vector2 Stick;
+    public readonly NavigationRepeat Navigation = new();
 }
 
 /// <summary>
@@ -172,6 +200,7 @@ public static class InputFeed
     private static readonly object Gate = new();
     private static readonly InputQueue Queue = new();
     private static float _wheel;
+    private static Vector2 _stick;
 
     static InputFeed() => StaticReset.Register(Reset);
 
@@ -199,6 +228,24 @@ public static class InputFeed
 
     public static void KeyRelease(Key key, double? time = null) => Queue.KeyChange(key, false, time ?? Now);
 
+    public static void GamepadPress(GamepadButton button, double? time = null) => Queue.PadChange(button, true, time ?? Now);
+
+    public static void GamepadRelease(GamepadButton button, double? time = null) => Queue.PadChange(button, false, time ?? Now);
+
+    /// <summary>The left stick's position now (x right, y up, each −1…1); the frame reads the latest one.</summary>
+    public static void GamepadStick(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            _stick = Vector2.Clamp(position, -Vector2.One, Vector2.One);
+        }
+    }
+
     private static double Now => Time.RealtimeSinceStartup;
 
     internal static void Apply()
@@ -209,7 +256,10 @@ public static class InputFeed
         {
             s.Wheel = _wheel;
             _wheel = 0;
+            s.Stick = _stick;
         }
+
+        s.Navigation.Update(s, Time.RealtimeSinceStartup);
     }
 
     private static void Reset()
@@ -218,7 +268,7 @@ public static class InputFeed
         lock (Gate)
         {
             _wheel = 0;
+            _stick = default;
         }
-
     }
 }

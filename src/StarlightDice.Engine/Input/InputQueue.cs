@@ -14,6 +14,8 @@ internal sealed class InputQueue
     private readonly List<Entry> _pending = new(64);
     private readonly HashSet<Key> _released = [];
     private readonly HashSet<Key> _held = [];
+    private readonly HashSet<GamepadButton> _padReleased = [];
+    private readonly HashSet<GamepadButton> _padHeld = [];
     private Vector2 _position;
     private bool _pointerHeld;
 
@@ -23,6 +25,8 @@ internal sealed class InputQueue
         PointerRelease,
         KeyPress,
         KeyRelease,
+        PadPress,
+        PadRelease,
     }
 
     public void Move(Vector2 position)
@@ -50,6 +54,14 @@ internal sealed class InputQueue
         }
     }
 
+    public void PadChange(GamepadButton button, bool press, double time)
+    {
+        lock (_gate)
+        {
+            _pending.Add(new Entry(press ? EntryKind.PadPress : EntryKind.PadRelease, default, Key.None, time, button));
+        }
+    }
+
     /// <summary>Moves what this frame may take into <paramref name="s"/>; the rest stays queued.</summary>
     public void Drain(InputState s)
     {
@@ -59,7 +71,11 @@ internal sealed class InputQueue
             s.Up = false;
             s.PointerEvents.Clear();
             s.KeysDown.Clear();
+            s.ShiftedDown.Clear();
+            s.PadDown.Clear();
+            s.PadUp.Clear();
             _released.Clear();
+            _padReleased.Clear();
             Vector2? lastPointer = null;
             var taken = 0;
             for (; taken < _pending.Count; taken++)
@@ -83,6 +99,9 @@ internal sealed class InputQueue
             s.KeysHeld.Clear();
             s.KeysHeld.UnionWith(_held);
             s.KeysHeld.UnionWith(s.KeysDown);
+            s.PadHeld.Clear();
+            s.PadHeld.UnionWith(_padHeld);
+            s.PadHeld.UnionWith(s.PadDown);
         }
     }
 
@@ -93,6 +112,8 @@ internal sealed class InputQueue
             _pending.Clear();
             _held.Clear();
             _released.Clear();
+            _padHeld.Clear();
+            _padReleased.Clear();
             _position = default;
             _pointerHeld = false;
         }
@@ -134,6 +155,37 @@ internal sealed class InputQueue
                 if (_held.Add(e.Key))
                 {
                     s.KeysDown.Add(e.Key);
+
+                    // Shift as it was at this press, not at the end of the frame: a quick Shift+Tab may let go of both by then.
+                    if (_held.Contains(Key.Shift))
+                    {
+                        s.ShiftedDown.Add(e.Key);
+                    }
+                }
+
+                return true;
+            case EntryKind.PadPress:
+                if (s.PadDown.Contains(e.Button))
+                {
+                    return false;
+                }
+
+                if (_padHeld.Add(e.Button))
+                {
+                    s.PadDown.Add(e.Button);
+                }
+
+                return true;
+            case EntryKind.PadRelease:
+                if (_padReleased.Contains(e.Button))
+                {
+                    return false;
+                }
+
+                _padReleased.Add(e.Button);
+                if (_padHeld.Remove(e.Button))
+                {
+                    s.PadUp.Add(e.Button);
                 }
 
                 return true;
@@ -149,5 +201,5 @@ internal sealed class InputQueue
         }
     }
 
-    private readonly record struct Entry(EntryKind Kind, Vector2 Position, Key Key, double Time);
+    private readonly record struct Entry(EntryKind Kind, Vector2 Position, Key Key, double Time, GamepadButton Button = default);
 }

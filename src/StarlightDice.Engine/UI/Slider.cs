@@ -61,6 +61,21 @@ public sealed class Slider : Component, IPointerDownHandler, IInitializePotentia
     /// <summary>Sets the value (and the look) without calling <see cref="OnValueChanged"/>: for showing a stored setting.</summary>
     public void SetValueWithoutNotify(float value) => Set(value);
 
+    /// <summary>
+    /// Moves the value by <paramref name="step"/> (clamped) as a key or the gamepad does: one change and one release,
+    /// so whatever is saved on release is saved. Ignored while the slider is not interactable or held by the pointer.
+    /// </summary>
+    public void Nudge(float step)
+    {
+        if (!IsInteractable() || _held || !float.IsFinite(step))
+        {
+            return;
+        }
+
+        Value = _value + step;
+        _onReleased.Invoke();
+    }
+
     public void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable())

@@ -7,6 +7,8 @@ using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 
+using StarlightDice.UI.Focus;
+
 namespace StarlightDice.Content;
 
 /// <summary>
@@ -52,11 +54,13 @@ public static class DiceMachineTemplate
 
         var reels = new SlotReel[SlotCount];
         var infos = new ReelInfoUI[SlotCount];
+        var focus = new Focusable[SlotCount];
         for (var i = 0; i < SlotCount; i++)
         {
             var x = (i - ((SlotCount - 1) / 2f)) * SlotSpacing;
             var anchor = Widgets.Box(root, $"Slot {i}", new(0.5f, 0), new(x, SlotY), new(10, 10));
             reels[i] = BuildDie(anchor.Node, i);
+            focus[i] = BuildDieFocus(root, i, new Vector2(x, SlotY));
             infos[i] = BuildInfo(root, i, new Vector2(x, InfoY));
         }
 
@@ -72,13 +76,26 @@ public static class DiceMachineTemplate
             LanguageBinding.Of(startCaption).BindKey(LocalizingStringManager.Instance, "Slot_Start", false, null);
         }
 
+        start.Node.AddComponent<Focusable>().isDefault = true;
+
         var machine = root.AddComponent<SlotMachine>();
         machine.reels = reels;
         machine.infoUI = infos;
         machine.slotStartButton = start;
+        machine.dieFocus = focus;
+        for (var i = 0; i < focus.Length; i++)
+        {
+            var slot = i;
+            focus[i].onConfirm = () => machine.ToggleLockFromKeys(slot);
+        }
+
         BuildTooltip(root, machine);
         return machine;
     }
+
+    // What the keys and the gamepad focus for the die in a slot: the die's square, taking no touches (the die's pick shape does).
+    private static Focusable BuildDieFocus(Node root, int slot, Vector2 position) =>
+        Widgets.Box(root, $"Die focus {slot}", new(0.5f, 0), position, new(DieSize * 1.45f, DieSize * 1.45f)).Node.AddComponent<Focusable>();
 
     private static SlotReel_Dice BuildDie(Node anchor, int slot)
     {

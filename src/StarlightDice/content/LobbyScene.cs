@@ -57,6 +57,7 @@ public static class LobbyScene
         Widgets.Fill(Widgets.Box(play.Node, "Energy", new(0.5f, 0.5f), new(95, 0), new(52, 52)), "UI/icon_energy", Color.White).RaycastTarget = false;
         var cost = Widgets.Label(play.Node, "Cost", OptionDataManager.GetPlayEnergyCost().ToString(CultureInfo.InvariantCulture), 40, Widgets.OnAccent, new(150, 0), new(70, 60));
         cost.Font = Latin;
+        play.Node.AddComponent<UI.Focus.Focusable>().isDefault = true;
         var buttonPlay = play.Node.AddComponent<ButtonPlay>();
         buttonPlay.chapterScroll = carousel;
 

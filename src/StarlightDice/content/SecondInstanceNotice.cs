@@ -55,8 +55,10 @@ public sealed class SecondInstanceNotice : Component
         label.SizeDelta = new Vector2(-40, -20);
         var text = label.Node.AddComponent<TextWidget>();
         // A sentence to a line: Korean wraps between any two syllables, which would split words.
-        text.Text = TextFor(SystemInfo.Language).Replace(". ", ".\n", StringComparison.Ordinal);
+        static string Lines(string sentences) => sentences.Replace(". ", ".\n", StringComparison.Ordinal);
+        text.Text = Lines(TextFor(SystemInfo.Language));
         text.Font = Resources.Load<FontAsset>("Fonts/NanumGothicBold");
+        Data.LanguageBinding.Of(text).BindTexts(Lines(KoreanText), Lines(EnglishText), Lines(EnglishText));
         text.FontSize = 32;
         text.Color = TextColor;
         text.Alignment = TextAnchor.MiddleCenter;

@@ -68,6 +68,11 @@ public static class ShellHolder
             PopupLayer.Build(popups);
         }
 
+        if (!UI.Focus.FocusNavigator.HasLiveInstance)
+        {
+            FocusLayer.Build(holder);
+        }
+
         manager.sceneLoading = BuildTransitions(holder);
         BuildLoading(holder);
         holder.SetActive(true);

@@ -1,4 +1,5 @@
 using StarlightDice.Engine;
+using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 
 namespace StarlightDice.Data;
@@ -33,8 +34,10 @@ public sealed class LanguageBinding : Component
     public string? en;
     public string? ja;
 
-    /// <summary>Table texts take the language's font; built-in labels keep the font they were made with.</summary>
+    /// <summary>Table texts take the language's font; built-in labels keep the font they were made with (<see cref="ownFont"/>), but for Japanese.</summary>
     public bool followFont = true;
+
+    public FontAsset? ownFont;
 
     private string? _applied;
     private string? _language;
@@ -92,6 +95,7 @@ public sealed class LanguageBinding : Component
         en = english;
         ja = japanese;
         followFont = false;
+        ownFont ??= text?.Font;
         Apply(Strings, force: true);
     }
 
@@ -145,6 +149,11 @@ public sealed class LanguageBinding : Component
         if (followFont)
         {
             strings?.SetFont(widget);
+        }
+        else
+        {
+            // Kana drawn by the Korean font stand apart like a typewriter's; Japanese reads best in its own font.
+            widget.Font = language == "ja" && strings?.japaneseFont is { } japaneseFont ? japaneseFont : ownFont;
         }
 
         // Someone wrote another text since: theirs to keep, so from now on only the font follows.

@@ -26,6 +26,9 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
     public Camera? gameUICamera;
     public bool isSlotActive;
     public Button? slotStartButton;
+
+    /// <summary>The focus of each slot's die for keys and the gamepad, in slot order.</summary>
+    public UI.Focus.Focusable[] dieFocus = [];
     public SlotReel[] reels = [];
     public ReelInfoUI[] infoUI = [];
     public SlotReel? selectedReel;

@@ -81,19 +81,22 @@ public abstract class SceneClass : Component
 
     protected override void Update()
     {
-        if (!Input.BackKeyDown || Loading.IsLoadingNow || SceneControlManager.IsSwitchingNow || Services.Ads.AdNetworkManager.IsAdvertCovering)
+        if (!BackKey.IsFree || Loading.IsLoadingNow || SceneControlManager.IsSwitchingNow || Services.Ads.AdNetworkManager.IsAdvertCovering)
         {
             return;
         }
 
         if (!PopupManager.HasLiveInstance || PopupManager.Instance.GetCurrentPopup() is not { } top)
         {
+            BackKey.TryTake();
             OnPressEscapeButton();
             return;
         }
 
+        // A popup the back key does not close takes the press itself (or ignores it).
         if (top.canBackButtonClose)
         {
+            BackKey.TryTake();
             top.OnPopupClose();
         }
     }

@@ -27,6 +27,9 @@ public class Popup : Component
     public bool isOpenTweening = true;
     public bool isCloseTweening = true;
 
+    /// <summary>Whether keys and the gamepad move a focus over this popup's widgets (a story dialog takes its own keys).</summary>
+    public virtual bool TakesFocus => true;
+
     /// <summary>The back block under this popup catches touches (false: they pass through it).</summary>
     public bool useBackBlockRayCastTarget = true;
 

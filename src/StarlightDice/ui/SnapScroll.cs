@@ -159,8 +159,9 @@ public sealed class SnapScroll : Component, IEndDragHandler, IScrollHandler, IIn
             return;
         }
 
-        var step = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.PageDown) ? 1
-            : Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.PageUp) ? -1 : 0;
+        var arrows = !Focus.FocusNavigator.SteersArrows;
+        var step = (arrows && Input.GetKeyDown(Key.Right)) || Input.GetKeyDown(Key.PageDown) ? 1
+            : (arrows && Input.GetKeyDown(Key.Left)) || Input.GetKeyDown(Key.PageUp) ? -1 : 0;
         if (step != 0 && ReferenceEquals(ScrollKeyFocus.Current, scrollRect) && ScrollKeyFocus.IsUncovered(scrollRect))
         {
             Step(step);

@@ -95,6 +95,8 @@ public sealed class TextFitTests : IDisposable
             CheckKeys("Action_", name);
         }
 
+        CheckAll("second copy", SecondInstanceNotice.Install().Node.GetComponentsInChildren<TextWidget>(includeInactive: true));
+
         Assert.True(_overflows.Count == 0, $"Texts wider or taller than their widget in {language}:{Environment.NewLine}{string.Join(Environment.NewLine, _overflows)}");
         Assert.Empty(Unchecked());
     }

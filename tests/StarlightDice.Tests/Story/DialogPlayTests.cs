@@ -145,6 +145,26 @@ public sealed class DialogPlayTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void The_back_press_that_skips_a_dialog_is_not_also_the_scenes_back_press(bool sceneFirst)
+    {
+        // Either update order: the scene's root made before the dialog opens, or after it.
+        Shell.RecordingSceneRoot? root = sceneFirst ? new Node("Scene root").AddComponent<Shell.RecordingSceneRoot>() : null;
+        Start(5);
+        root ??= new Node("Scene root").AddComponent<Shell.RecordingSceneRoot>();
+        _f.Host.Step();
+        _f.Host.PressButton(GamepadButton.B);
+        _f.Host.Step();
+        Assert.Equal((E_Popup.Null, 1), (_f.TopPopup, _ends));
+        Assert.Equal(0, root.EscapePresses);
+
+        // The next press is the scene's own.
+        _f.Host.PressKey(Key.Escape);
+        Assert.Equal(1, root.EscapePresses);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Escape_on_a_first_prologue_asks_and_only_yes_skips(bool yes)
     {
         Start(5, askBeforeSkip: true);

@@ -39,9 +39,9 @@ public sealed class LanguageSwitchTests : IDisposable
     private static string TextOf(Node root, string path) => root.Find(path)!.GetComponent<TextWidget>()!.Text;
 
     [Theory]
-    [InlineData("en", "Options", "Close", "Fonts/Quicksand-Bold")]
-    [InlineData("ja", "設定", "閉じる", "Fonts/Mplus1-Bold")]
-    public void A_language_pressed_in_the_options_rewrites_the_popup_and_the_lobby_behind_it(string code, string title, string close, string font)
+    [InlineData("en", "Options", "Close", "Fonts/Quicksand-Bold", "Fonts/NanumGothicBold")]
+    [InlineData("ja", "設定", "閉じる", "Fonts/Mplus1-Bold", "Fonts/Mplus1-Bold")]
+    public void A_language_pressed_in_the_options_rewrites_the_popup_and_the_lobby_behind_it(string code, string title, string close, string font, string titleFont)
     {
         _f.Open();
 
@@ -55,6 +55,7 @@ public sealed class LanguageSwitchTests : IDisposable
         _f.Click(popup.Node.Find("Panel/Language " + code)!);
 
         Assert.Equal((title, close), (TextOf(popup.Node, "Panel/Title"), TextOf(popup.Node, "Panel/Close/Caption")));
+        Assert.Equal(titleFont, popup.Node.Find("Panel/Title")!.GetComponent<TextWidget>()!.Font?.Name);
         Assert.Equal(name.en, Card(3).textChapterName!.Text);
         Assert.StartsWith("Best 0/", Card(3).textBestScore!.Text);
         Assert.Equal(font, Card(3).textChapterName!.Font?.Name);

@@ -47,7 +47,7 @@ public sealed class PopupManagerTests : IDisposable
 
     public void Dispose()
     {
-        // Put the game's own popups back for the tests that follow (battles that lose or clear open them).
+        // Put the game's own bodies back for the tests that follow (a battle's end needs its real popups).
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupGameOver), BattleEndPopupTemplates.BuildGameOver);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), BattleEndPopupTemplates.BuildChapterClear);
         _host.Dispose();

@@ -116,7 +116,7 @@ public sealed class SceneFirstLoad : SceneClass
         // From this very frame. While a forced update is asked for, no touch gets past it.
         while (true)
         {
-            if (EngineInput.PointerDown && !IsForceUpdateOpen)
+            if (IsStartPressed() && !IsForceUpdateOpen)
             {
                 IsWaitingForTouch = false;
                 SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Lobby, LoadingType.Bat, 0, 0);
@@ -126,6 +126,12 @@ public sealed class SceneFirstLoad : SceneClass
             yield return null;
         }
     }
+
+    // A touch, or Enter, Space or the gamepad's A (the keys only while no question is up, whose buttons they would confirm).
+    private static bool IsStartPressed() => EngineInput.PointerDown
+        || ((!PopupManager.HasLiveInstance || PopupManager.Instance.GetCurrentPopup() is null)
+            && (EngineInput.GetKeyDown(Engine.Input.Key.Enter) || EngineInput.GetKeyDown(Engine.Input.Key.Space)
+                || Engine.Input.Gamepad.GetButtonDown(Engine.Input.GamepadButton.A)));
 
     public IEnumerator GetSpecDataRoutine()
     {

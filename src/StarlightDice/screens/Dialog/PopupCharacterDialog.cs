@@ -62,6 +62,9 @@ public sealed class PopupCharacterDialog : Popup
         closeSound = E_SFX.popup_close;
     }
 
+    // A, Enter and Space advance the lines and B skips; no focus to move between the box and the skip button.
+    public override bool TakesFocus => false;
+
     protected override void Start()
     {
         buttonSkip?.OnClick.AddListener(SkipDialog);
@@ -76,11 +79,11 @@ public sealed class PopupCharacterDialog : Popup
             return;
         }
 
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Gamepad.GetButtonDown(GamepadButton.A))
         {
             ShowNextDialog();
         }
-        else if (Input.BackKeyDown)
+        else if (BackKey.TryTake())
         {
             if (askBeforeSkip)
             {

@@ -58,7 +58,7 @@ public sealed class SceneLobby : SceneClass
             LogReady();
         }
 
-        if (Input.GetKeyDown(Key.Enter) && !Input.Locked && !SceneControlManager.IsSwitchingNow
+        if (Input.GetKeyDown(Key.Enter) && !UI.Focus.FocusNavigator.ClaimsConfirm && !Input.Locked && !SceneControlManager.IsSwitchingNow
             && PopupManager.Instance.GetCurrentPopup() is null)
         {
             buttonPlay?.OnClickPlay();

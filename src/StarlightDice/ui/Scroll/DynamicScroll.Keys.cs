@@ -151,6 +151,13 @@ public abstract partial class DynamicScroll<T>
         var back = IsVertical ? Key.Up : Key.Left;
         var forward = IsVertical ? Key.Down : Key.Right;
         ReadOnlySpan<Key> keys = [back, forward, Key.PageUp, Key.PageDown];
+
+        // While the focus ring is up the arrows move the focus; the page keys still scroll.
+        if (Focus.FocusNavigator.SteersArrows)
+        {
+            keys = keys[2..];
+        }
+
         foreach (var k in keys)
         {
             if (down ? Input.GetKeyDown(k) : Input.GetKey(k))
