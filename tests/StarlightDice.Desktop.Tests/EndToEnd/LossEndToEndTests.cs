@@ -50,7 +50,9 @@ public sealed class LossEndToEndTests
         player.Click(close);
         player.WaitFor("rewarded advert closed.", 10);
         player.WaitFor("The hero is back up.", 10);
-        player.Shot("revived");
+
+        // The advert's light card fades away over the battle.
+        player.ShotWhen("revived", shot => shot.Count(40, 200, 80, 560, p => p.R > 240 && p.G > 240 && p.B > 240) < 500);
 
         // The second fall of the battle: no popup, straight back to the lobby.
         player.WaitFor("The hero fell again: back to the lobby.", 120);
