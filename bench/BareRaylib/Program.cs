@@ -4,9 +4,16 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 // The same window, pictures and texts as the showcase's first frame, with nothing else: no engine, no scene, no
-// settings or save. Prints what the game prints, so the comparison script reads both the same way.
+// settings or save. Prints what the game prints, so the comparison script reads both the same way. With "busy", the
+// busy battle frame instead (BusyFrame.cs).
 var resources = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "Resources");
 var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300;
+if (args.Length > 3 && args[2] == "busy")
+{
+    // BareRaylib RESOURCES FRAMES busy DUMP: the busy battle frame the game wrote, uncapped (bench/busy).
+    BusyFrame.Run(resources, frames, args[3]);
+    return;
+}
 
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);

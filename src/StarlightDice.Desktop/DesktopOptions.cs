@@ -9,10 +9,10 @@ public sealed record DesktopOptions
 
     public bool Showcase { get; init; }
 
-    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>, <c>--showcase dialog</c>, <c>--showcase shell</c>), or none for the showcase itself.</summary>
+    /// <summary>A gallery of the showcase (<c>--showcase scroll</c>, <c>--showcase dialog</c>, <c>--showcase shell</c>), the busy battle (<c>--showcase busy</c>), or none for the showcase itself.</summary>
     public string? ShowcasePage { get; init; }
 
-    public static readonly string[] ShowcasePages = ["scroll", "dialog", "shell"];
+    public static readonly string[] ShowcasePages = ["scroll", "dialog", "shell", "busy"];
 
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
@@ -67,9 +67,10 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: StarlightDice.Desktop [options]
           --help                 this text, the data folder in use and where the log goes
-          --showcase [scroll|dialog|shell]  open the showcase scene instead of the game, or a
+          --showcase [scroll|dialog|shell|busy]  open the showcase scene instead of the game, or a
                                  gallery of it (scroll: the long list, the pages, the sound switches; dialog: the story dialog;
-                                 shell: the scene transitions, the loading overlay and the popups)
+                                 shell: the scene transitions, the loading overlay and the popups; busy: the busiest
+                                 battle frame, for measuring)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --scene game           open the battle directly (with --chapter N and --seed N)
           --chapter N            the chapter the battle plays (default 1)

@@ -156,6 +156,7 @@ public static class Program
         DialogShowcaseScene.Register();
         ShellGalleryScene.Register();
         GameScene.Register();
+        BusyBattleScene.Register();
         FirstLoadScene.Register();
         LobbyScene.Register();
         if (options.Seed is { } seed)
@@ -178,6 +179,7 @@ public static class Program
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name
             : options.ShowcasePage == "shell" ? ShellGalleryScene.Name
+            : options.ShowcasePage == "busy" ? BusyBattleScene.Name
             : options.Showcase ? ShowcaseScene.Name
             : FirstLoadScene.Name);
         if (options.ReplayPath is not null)

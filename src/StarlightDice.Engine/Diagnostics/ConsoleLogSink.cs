@@ -6,14 +6,19 @@ namespace StarlightDice.Engine.Diagnostics;
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly LogLine _line = new();
+
     public void Write(in LogEntry entry)
     {
-        var line = $"[{entry.Level}] {entry.Message}";
-        if (entry.Exception is { } ex && !entry.Message.Contains(ex.Message, StringComparison.Ordinal))
+        lock (_line)
         {
-            line += $" ({ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")})";
-        }
+            var line = _line.Clear().Append('[').Append(entry.Level).Append("] ").Append(entry.Message);
+            if (entry.Exception is { } ex && !entry.Message.Contains(ex.Message, StringComparison.Ordinal))
+            {
+                line.Append(" (").Append(ex.GetType().Name).Append(": ").Append(ex.Message.ReplaceLineEndings(" ")).Append(')');
+            }
 
-        Console.Error.WriteLine(line);
+            Console.Error.Write(line.Append(Console.Error.NewLine).Text);
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace StarlightDice.Engine.Diagnostics;
@@ -14,6 +13,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const string FileName = "starlightdice.log";
 
     private readonly object _gate = new();
+    private readonly LogLine _line = new();
     private StreamWriter? _writer;
 
     /// <summary>Opens (appending) or creates <paramref name="path"/> and its folder.</summary>
@@ -59,14 +59,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
-        var line = new StringBuilder(entry.Message.Length + 48)
-            .Append(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
-            .Append(" [").Append(entry.Level).Append("] ").Append(entry.Message);
-        if (entry.Exception is not null)
-        {
-            line.AppendLine().Append(entry.Exception);
-        }
-
         lock (_gate)
         {
             if (_writer is null)
@@ -74,9 +66,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
+            var line = _line.Clear().AppendTime(entry.UtcTime).Append(" [").Append(entry.Level).Append("] ").Append(entry.Message);
+            if (entry.Exception is not null)
+            {
+                line.Append('\n').Append(entry.Exception.ToString());
+            }
+
             try
             {
-                _writer.WriteLine(line);
+                // One write a line (the writer flushes each), so another copy's lines never land inside it.
+                _writer.Write(line.Append('\n').Text);
                 if (_writer.BaseStream.Length > MaxBytes)
                 {
                     Rotate();
