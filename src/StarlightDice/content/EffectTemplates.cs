@@ -50,7 +50,7 @@ public static class EffectTemplates
     private static Node BuildNumber()
     {
         var ui = Engine.Picking.LayerMask.NameToLayer("UI");
-        var root = new Node("FX_number") { Layer = ui };
+        var root = new Node("DamageNumber") { Layer = ui };
         Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(240, 80);
         root.AddComponent<Engine.UI.CanvasGroup>().BlocksRaycasts = false;
         var font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");

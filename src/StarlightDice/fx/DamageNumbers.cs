@@ -15,7 +15,7 @@ namespace StarlightDice.Fx;
 /// </summary>
 public sealed class DamageNumbers : Component
 {
-    public const string TemplatePath = "FX/FX_number";
+    public const string TemplatePath = "HUD/DamageNumber";
 
     public static readonly Color HeroHitColor = Color.FromHex("#FF6B8B");
     public static readonly Color EnemyHitColor = Color.FromHex("#FFD66B");
@@ -23,7 +23,10 @@ public sealed class DamageNumbers : Component
     public static readonly Color HealColor = Color.FromHex("#7CF2A0");
 
     /// <summary>How far above a unit's feet the number starts, in battle world units.</summary>
-    public const float HeadHeight = 0.75f;
+    public const float HeadHeight = 0.45f;
+
+    private const float StackSeconds = 0.4f;
+    private const float StackStep = 0.45f;
 
     public Node? numberTemplate;
     public Camera? battleCamera;
@@ -36,6 +39,9 @@ public sealed class DamageNumbers : Component
     /// <summary>Numbers shown and handed back (tests read these).</summary>
     public int shown;
     public int returned;
+
+    private Vector3 _lastStart;
+    private double _lastTime = double.NegativeInfinity;
 
     /// <summary>A hit taken by <paramref name="unit"/>: the hp it lost, or 0 when a shield took it.</summary>
     public static void Hit(GameUnit unit, int damage, bool blocked)
@@ -90,6 +96,15 @@ public sealed class DamageNumbers : Component
 
         var viewport = battle.WorldToViewportPoint(battleWorld + new Vector3(0, HeadHeight, 0)) with { Z = 0 };
         var start = ui.ViewportToWorldPoint(viewport) with { Z = Node.Position.Z };
+
+        // Two hits on one unit in the same moment (two slimes at once) stack instead of printing over each other.
+        if (Time.GameTime - _lastTime < StackSeconds && Vector3.Distance(start, _lastStart) < StackStep)
+        {
+            start = _lastStart + new Vector3(0, StackStep, 0);
+        }
+
+        _lastStart = start;
+        _lastTime = Time.GameTime;
         number.Position = start;
         number.LocalScale = new Vector3(1.4f);
         number.DoScale(1f, 0.2f).SetEase(Ease.OutBack);

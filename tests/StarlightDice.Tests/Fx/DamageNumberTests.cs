@@ -32,7 +32,7 @@ public sealed class DamageNumberTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Node[] Live() => ObjectGenerator.Instance.currentActivatedObjects.Where(n => n.Name == "FX_number").ToArray();
+    private Node[] Live() => ObjectGenerator.Instance.currentActivatedObjects.Where(n => n.Name == "DamageNumber").ToArray();
 
     private static TextWidget Value(Node number) => number.GetComponentsInChildren<TextWidget>().Single(t => t.Node.Name == "Value");
 
@@ -91,5 +91,20 @@ public sealed class DamageNumberTests : IDisposable
         _host.Step();
         Assert.Same(first, Assert.Single(Live()));
         Assert.Equal(1f, first.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void Two_hits_on_one_unit_at_once_stack_their_numbers_instead_of_overlapping()
+    {
+        var hero = _manager.hero!;
+        hero.hp = 10;
+        hero.shield = 0;
+        hero.Damage(1);
+        hero.Damage(1);
+        _host.Step();
+        var numbers = Live().OrderBy(n => n.Position.Y).ToArray();
+        Assert.Equal(2, numbers.Length);
+        Assert.True(numbers[1].Position.Y - numbers[0].Position.Y > 0.3f, "the second number sits on the first");
+        Assert.Equal(numbers[0].Position.X, numbers[1].Position.X, 3);
     }
 }
