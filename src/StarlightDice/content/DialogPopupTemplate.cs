@@ -109,7 +109,7 @@ public static class DialogPopupTemplate
         panelImage.RaycastTarget = false;
 
         var nameText = Inset(panel.Node, "Name", top: 22, height: 44).Node.AddComponent<TextWidget>();
-        nameText.FontSize = 34;
+        nameText.FontSize = 30;
         nameText.WordWrap = false;
         nameText.Alignment = TextAnchor.MiddleLeft;
         nameText.RaycastTarget = false;

@@ -54,7 +54,7 @@ public static class HighlightTemplate
         hint.Pivot = new Vector2(0.5f, 0f);
         Widgets.Fill(hint, "UI/panel", Color.White).RaycastTarget = false;
         popup.hintBox = hint;
-        popup.textDesc = Widgets.Label(hint.Node, "Desc", "", 32, Widgets.Text, Vector2.Zero, new(520, 120), wrap: true);
+        popup.textDesc = Widgets.Label(hint.Node, "Desc", "", 30, Widgets.Text, Vector2.Zero, new(520, 120), wrap: true);
         return root;
     }
 
