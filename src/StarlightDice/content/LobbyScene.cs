@@ -96,7 +96,8 @@ public static class LobbyScene
         Hang(gauge.textRemainTime.Node, new(1, 0.5f), new(-200, -26));
 
         var plus = RoundButton(bar.Node, "More Energy", new(1, 0.5f), new(-50, 0), 68, null);
-        var sign = Widgets.Label(plus.Node, "Plus", "+", 40, Widgets.OnAccent, new(0, 3), new(68, 68));
+        // Starlight on the dark round button.
+        var sign = Widgets.Label(plus.Node, "Plus", "+", 40, Widgets.Accent, new(0, 3), new(68, 68));
         sign.Font = Latin;
         plus.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupBuyEnergy;
     }
