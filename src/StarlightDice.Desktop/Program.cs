@@ -139,14 +139,14 @@ public static class Program
             FillWindow = FillsWindow(),
             GamepadFeed = Settings.Get(GamepadFeedSetting, ""),
         });
+        // The fallback fonts are big files: they are read while the window opens.
+        var fallbacks = FallbackFonts.Select(f => Resources.Load<FontAsset>(f)).OfType<FontAsset>().ToArray();
+        RaylibFonts.ReadAheadFiles(fallbacks.Select(f => f.FilePath));
         host.Open();
         // Text with no font, and letters a font lacks, fall back to these in turn.
-        foreach (var font in FallbackFonts)
+        foreach (var font in fallbacks)
         {
-            if (Resources.Load<FontAsset>(font) is { } asset)
-            {
-                host.Fonts.AddFallback(asset);
-            }
+            host.Fonts.AddFallback(font);
         }
 
         SecondInstanceNotice.Install();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using StarlightDice.Engine.Diagnostics;
@@ -22,6 +23,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public const float SmallUpTo = 40f;
 
+    // Font files read ahead on the thread pool (while the window opens), taken by the first load of each.
+    private static readonly ConcurrentDictionary<string, Task<(byte[] Data, HashSet<int> Coverage)>> ReadAhead = new(StringComparer.Ordinal);
+
     private readonly Dictionary<string, LoadedFont?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<FontAsset, LoadedFont?> _byAsset = [];
     private readonly List<LoadedFont> _fallbacks = [];
@@ -42,6 +46,22 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (loaded is not null && !_fallbacks.Contains(loaded))
         {
             _fallbacks.Add(loaded);
+        }
+    }
+
+    /// <summary>
+    /// Starts reading font files and their character maps on the thread pool, so a start-up does it beside opening the
+    /// window; the first load of such a file waits for that result (a read error shows up there, as if read then).
+    /// </summary>
+    public static void ReadAheadFiles(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            ReadAhead.GetOrAdd(file, static f => Task.Run(() =>
+            {
+                var data = File.ReadAllBytes(f);
+                return (data, FontCoverage.Read(data));
+            }));
         }
     }
 
@@ -226,8 +246,18 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
         try
         {
-            var data = File.ReadAllBytes(file);
-            var coverage = FontCoverage.Read(data);
+            byte[] data;
+            HashSet<int> coverage;
+            if (ReadAhead.TryRemove(file, out var early))
+            {
+                (data, coverage) = early.GetAwaiter().GetResult();
+            }
+            else
+            {
+                data = File.ReadAllBytes(file);
+                coverage = FontCoverage.Read(data);
+            }
+
             if (coverage.Count == 0)
             {
                 Log.WarningOnce("fontload:" + file, $"The font file '{file}' has no character map; its texts use a fallback font.");

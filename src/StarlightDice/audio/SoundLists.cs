@@ -1,6 +1,7 @@
 using StarlightDice.Engine;
 using StarlightDice.Engine.Audio;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Platform;
 using StarlightDice.Player;
 using StarlightDice.Shell;
 
@@ -85,53 +86,18 @@ public static class SoundFiles
 
         try
         {
-            return new AudioClip(Path.GetFileNameWithoutExtension(file), file, (float)WavSeconds(file));
+            var seconds = SoundClips.WavSeconds(file);
+            if (seconds <= 0)
+            {
+                throw new InvalidDataException("no PCM data in a RIFF WAVE file");
+            }
+
+            return new AudioClip(Path.GetFileNameWithoutExtension(file), file, seconds);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.WarningOnce("sound:" + path, $"The sound file {file} is unreadable: {ex.Message}");
             return null;
         }
-    }
-
-    /// <summary>The length of a PCM WAV file from its header.</summary>
-    public static double WavSeconds(string file)
-    {
-        using var reader = new BinaryReader(File.OpenRead(file));
-        if (new string(reader.ReadChars(4)) != "RIFF")
-        {
-            throw new InvalidDataException("not a RIFF file");
-        }
-
-        reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE")
-        {
-            throw new InvalidDataException("not a WAVE file");
-        }
-
-        var byteRate = 0;
-        while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
-        {
-            var id = new string(reader.ReadChars(4));
-            var size = reader.ReadInt32();
-            if (id == "fmt ")
-            {
-                reader.ReadInt16();
-                reader.ReadInt16();
-                reader.ReadInt32();
-                byteRate = reader.ReadInt32();
-                reader.BaseStream.Seek(size - 12, SeekOrigin.Current);
-            }
-            else if (id == "data")
-            {
-                return byteRate > 0 ? size / (double)byteRate : throw new InvalidDataException("data before fmt");
-            }
-            else
-            {
-                reader.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
-            }
-        }
-
-        throw new InvalidDataException("no data chunk");
     }
 }

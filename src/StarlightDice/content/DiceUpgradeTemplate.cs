@@ -5,6 +5,8 @@ using StarlightDice.Engine;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
 
+using StarlightDice.UI.Focus;
+
 namespace StarlightDice.Content;
 
 /// <summary>
@@ -78,6 +80,7 @@ public static class DiceUpgradeTemplate
             image.RaycastTarget = false;
             var action = slot.Node.AddComponent<UpgradeUI_OriginAction>();
             action.reelIcon = image;
+            slot.Node.AddComponent<Focusable>().onConfirm = () => action.popup?.PlaceFromKeys(action.reelIndex, action.actionIndex);
             list.reelIcons[face] = action;
         }
 
@@ -90,6 +93,7 @@ public static class DiceUpgradeTemplate
         var plate = Widgets.Fill(rt, "UI/button_round", Widgets.Accent);
         var icon = Widgets.Box(rt.Node, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(96, 96)).Node.AddComponent<Image>();
         var offer = rt.Node.AddComponent<UpgradeUI_NewAction>();
+        rt.Node.AddComponent<Focusable>().onConfirm = () => offer.popup?.PickFromKeys(offer);
         offer.buttonImage = plate;
         offer.icon = icon;
         return offer;

@@ -33,6 +33,10 @@ public sealed class PopupDiceUpgrade : Popup
 
     // The held offer was picked by a click and waits for a click on a face (rather than being dragged).
     private bool _picked;
+    private bool _pickedByKeys;
+
+    /// <summary>How much an offer picked by keys or the gamepad grows, to show it is held.</summary>
+    public const float KeyPickScale = 1.15f;
     private bool _checkedInit;
     private bool _closing;
 
@@ -121,6 +125,36 @@ public sealed class PopupDiceUpgrade : Popup
         _picked = true;
     }
 
+    /// <summary>
+    /// Keys and the gamepad: confirm on an offer picks it (it stays in its place, grown a little, instead of following
+    /// the pointer); confirm on a face then places it there; confirm on the picked offer again puts it back.
+    /// </summary>
+    public void PickFromKeys(UpgradeUI_NewAction actionIcon)
+    {
+        var again = ReferenceEquals(selectedActionIcon, actionIcon) && _picked;
+        if (selectedActionIcon is not null)
+        {
+            UnSelectNewAction();
+        }
+
+        if (!again)
+        {
+            PickNewAction(actionIcon);
+            _pickedByKeys = true;
+            actionIcon.Node.LocalScale = new Vector3(KeyPickScale, KeyPickScale, 1f);
+        }
+    }
+
+    /// <summary>Keys and the gamepad: the offer picked by <see cref="PickFromKeys"/> lands on this face.</summary>
+    public void PlaceFromKeys(int reelIndex, int actionIndex)
+    {
+        if (_pickedByKeys)
+        {
+            PlacePickedAction(reelIndex, actionIndex);
+            UnselectOriginAction();
+        }
+    }
+
     /// <summary>The second click of click-then-click: the picked offer lands on that face.</summary>
     public void PlacePickedAction(int reelIndex, int actionIndex)
     {
@@ -135,6 +169,12 @@ public sealed class PopupDiceUpgrade : Popup
 
     public void UnSelectNewAction()
     {
+        if (_pickedByKeys && selectedActionIcon is not null)
+        {
+            selectedActionIcon.Node.LocalScale = Vector3.One;
+        }
+
+        _pickedByKeys = false;
         selectedActionIcon?.ReturnToOriginPos();
         ChangeHeroAction();
         selectedActionIcon = null;
@@ -196,6 +236,12 @@ public sealed class PopupDiceUpgrade : Popup
         }
 
         if (selectedActionIcon is null)
+        {
+            return;
+        }
+
+        // Held by keys or the pad, it waits in its place for a face to be confirmed.
+        if (_pickedByKeys && !Input.PointerDown)
         {
             return;
         }

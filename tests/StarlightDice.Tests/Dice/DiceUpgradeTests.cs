@@ -124,6 +124,48 @@ public sealed class DiceUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void The_pad_picks_an_offer_which_stays_put_and_places_it_on_the_face_it_confirms_next()
+    {
+        var popup = Open();
+        var offer = popup.upgradeActionUI[0];
+        var face = popup.reels[0].reelIcons[0];
+        var navigator = StarlightDice.UI.Focus.FocusNavigator.Instance;
+        void TabTo(Node node)
+        {
+            for (var i = 0; i < 40 && !ReferenceEquals(navigator.Current, node); i++)
+            {
+                _f.Host.PressKey(Key.Tab);
+                _f.Host.Step();
+            }
+
+            Assert.Same(node, navigator.Current);
+        }
+
+        _f.Host.PressButton(GamepadButton.DPadDown); // shows the ring
+        _f.Host.Step();
+        TabTo(offer.Node);
+        _f.Host.PressButton(GamepadButton.A);
+        _f.Host.Step();
+        Assert.Same(offer, popup.selectedActionIcon);
+        Assert.Equal(PopupDiceUpgrade.KeyPickScale, offer.Node.LocalScale.X, 3);
+
+        // Held by the pad, it does not chase the resting mouse.
+        var at = offer.Node.Position;
+        _f.Host.PointerMove(Centre(face) + new Vector2(0, 90));
+        _f.Host.Step();
+        Assert.Equal(at, offer.Node.Position);
+
+        TabTo(face.Node);
+        _f.Host.PressButton(GamepadButton.A);
+        _f.Host.Step();
+        Assert.Same(offer.actionData, _f.Manager.hero!.heroData!.reelData[0].actionList[0]);
+        Assert.Equal(1, _heroChanges);
+        Assert.Null(popup.selectedActionIcon);
+        Assert.Equal(1f, offer.Node.LocalScale.X, 3);
+        _f.Host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void A_click_picks_an_offer_and_a_click_on_a_face_places_it_a_click_elsewhere_sends_it_home()
     {
         var popup = Open();

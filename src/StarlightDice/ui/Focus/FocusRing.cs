@@ -39,7 +39,7 @@ public sealed class FocusRing : Component
 
         if (image is not null)
         {
-            image.Color = image.Color with { A = 0.9f + (0.1f * MathF.Sin((float)Time.RealTime * 4f)) };
+            image.Color = image.Color with { A = 0.96f + (0.04f * MathF.Sin((float)Time.RealTime * 4f)) };
         }
     }
 
