@@ -38,6 +38,7 @@ public sealed class DesktopInput : IDisposable
         (KeyboardKey.Seven, Key.Digit7),
         (KeyboardKey.Eight, Key.Digit8),
         (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.O, Key.O),
     ];
 
     private readonly Func<Vector2, Vector2> _toScreen;

@@ -234,6 +234,7 @@ internal sealed unsafe class X11InputReader : IDisposable
         0xff09 or 0xfe20 => Key.Tab, // Shift+Tab arrives as ISO_Left_Tab
         0xffe1 or 0xffe2 => Key.Shift,
         >= 0x30 and <= 0x39 => Key.Digit0 + (int)((long)keysym - 0x30),
+        0x4f or 0x6f => Key.O,
         _ => Key.None,
     };
 

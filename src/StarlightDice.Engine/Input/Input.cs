@@ -40,6 +40,9 @@ public enum Key
 
     /// <summary>Either Shift key.</summary>
     Shift,
+
+    /// <summary>The letter O (either case).</summary>
+    O,
 }
 
 /// <summary>

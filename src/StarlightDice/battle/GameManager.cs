@@ -366,5 +366,9 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
         popups.OpenOptionPopup();
     }
 
-    public void SetTutorialPlaying(bool isPlay) => isTutorialPlaying = isPlay;
+    public void SetTutorialPlaying(bool isPlay)
+    {
+        isTutorialPlaying = isPlay;
+        Log.Info($"Tutorial playing: {(isPlay ? "yes" : "no")}.");
+    }
 }

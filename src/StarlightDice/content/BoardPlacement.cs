@@ -18,17 +18,27 @@ public sealed class BoardPlacement : Component
 
     private int _screenVersion = -1;
     private MapData? _placedFor;
+    private Vector2 _anchorAt = new(float.NaN);
 
     protected override void LateUpdate()
     {
         var board = GetComponent<GameBoard>();
-        if (board is null || (_screenVersion == Screen.Version && ReferenceEquals(_placedFor, board.currentMapData)))
+        if (board is null)
+        {
+            return;
+        }
+
+        // The anchor also moves without a new screen size: a scene built in the background lays its UI out only
+        // after it is shown, frames after the battle placed the first map.
+        var anchor = board.uiPos?.GetViewportPos() ?? default;
+        if (_screenVersion == Screen.Version && ReferenceEquals(_placedFor, board.currentMapData) && anchor == _anchorAt)
         {
             return;
         }
 
         _screenVersion = Screen.Version;
         _placedFor = board.currentMapData;
+        _anchorAt = anchor;
         if (board.bottom is { } bottom && _placedFor is { } map)
         {
             var cell = GameSettings.cellSize;

@@ -92,7 +92,9 @@ public static class GameScene
         }
         else
         {
-            dice = DiceMachineTemplate.Build(ui);
+            var machine = DiceMachineTemplate.Build(ui);
+            RollOddsTemplate.Build(ui, machine);
+            dice = machine;
         }
 
         var managerNode = new Node("GameManager");

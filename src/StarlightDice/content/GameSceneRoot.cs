@@ -46,6 +46,13 @@ public sealed class GameSceneRoot : SceneClass
         }
     }
 
+    /// <summary>The battle is loaded: its music starts under the reveal.</summary>
+    public override void OnSceneShow()
+    {
+        base.OnSceneShow();
+        Audio.SoundManager.Instance.PlayBGM(Audio.E_BGM.bgm_game_1, 0.5f);
+    }
+
     /// <summary>The transition has uncovered the battle.</summary>
     public override void OnSceneLoadComplete() => Log.Info("Game: shown.");
 

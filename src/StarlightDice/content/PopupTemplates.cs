@@ -86,18 +86,22 @@ public static class PopupTemplates
     /// <summary>
     /// The option popups: music and effect switches with their volume sliders, the animation speed, screen shake,
     /// silence in the background, the language, the window mode and the popup size (all saved as they change) and, in
-    /// battle, the way back to the lobby.
+    /// battle, the roll odds panel and the way back to the lobby.
     /// </summary>
     public static Node BuildOption(E_Popup type)
     {
         var ingame = type == E_Popup.PopupIngameOption;
         const float row = 84f;
         var height = 250f + (8 * row);
-        var (root, panel) = Frame(type.ToString(), height);
+
+        // The battle's popup has the roll odds switch last: it grows downwards by that row, the rest where the lobby's is.
+        var extra = ingame ? row : 0f;
+        var (root, panel) = Frame(type.ToString(), height + extra);
+        RectTransform.Of(panel).AnchoredPosition = new(0, -extra / 2);
         var popup = root.AddComponent<Popup>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        var top = (height / 2) - 60;
+        var top = ((height + extra) / 2) - 60;
         Widgets.Label(panel, "Title", Widgets.Pick("설정", "Options", "設定"), 44, Widgets.Accent, new(0, top), new(PanelWidth - 60, 60));
         var y = top - 95;
         SoundRow<ToggleBGM>(panel, "Music", Widgets.Pick("배경음", "Music", "BGM"), y, music: true);
@@ -108,7 +112,12 @@ public static class PopupTemplates
         LanguageRow(panel, y - (5 * row));
         WindowModeRow(panel, y - (6 * row));
         UiScaleRow(panel, y - (7 * row));
-        var buttons = -(height / 2) + 80;
+        if (ingame)
+        {
+            SwitchRow<ToggleRollOdds>(panel, "Odds", RollOddsCaption, y - (8 * row));
+        }
+
+        var buttons = -((height + extra) / 2) + 80;
         if (ingame)
         {
             var lobby = Widgets.Button(panel, "ToLobby", Widgets.Pick("로비로", "To lobby", "ロビーへ"), new(-135, buttons), new(240, 96), primary: false);
@@ -191,6 +200,15 @@ public static class PopupTemplates
     }
 
     private static string SpeedCaption() => GameOptions.SpeedText(GameOptions.AnimationSpeed);
+
+    // From the localize table, so that it follows a change of language as the other captions do.
+    private static LocalText RollOddsCaption => Table("RollOdds_Option", "Roll odds (O)");
+
+    internal static LocalText Table(string key, string fallback)
+    {
+        var (ko, en, ja) = Dice.DiceTexts.Texts(key, fallback);
+        return new LocalText(ko, en, ja);
+    }
 
     private static void SwitchRow<TToggle>(Node panel, string name, LocalText caption, float y)
         where TToggle : ToggleSound, new()

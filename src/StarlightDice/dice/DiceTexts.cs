@@ -15,4 +15,29 @@ public static class DiceTexts
 
         return texts.dicStringByKey.ContainsKey(key) ? texts.GetLangValue(key) : fallback;
     }
+
+    /// <summary>The text of <paramref name="key"/> in the player's language, Japanese included (the table's other texts answer in English there).</summary>
+    public static string GetWithJapanese(string key, string fallback)
+    {
+        var (ko, en, ja) = Texts(key, fallback);
+        return LocalizingStringManager.SystemLanguage() switch
+        {
+            "ko" => ko,
+            "ja" => ja,
+            _ => en,
+        };
+    }
+
+    /// <summary>The row of <paramref name="key"/> in Korean, English and Japanese; an empty cell reads as the English one, a missing row as <paramref name="fallback"/>.</summary>
+    public static (string Ko, string En, string Ja) Texts(string key, string fallback)
+    {
+        Get(key, fallback);
+        if (!LocalizingStringManager.Instance.dicStringByKey.TryGetValue(key, out var row))
+        {
+            return (fallback, fallback, fallback);
+        }
+
+        var en = string.IsNullOrEmpty(row.en) ? fallback : row.en;
+        return (string.IsNullOrEmpty(row.kr) ? en : row.kr, en, string.IsNullOrEmpty(row.jp) ? en : row.jp);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using StarlightDice.Engine;
+using StarlightDice.Audio;
+using StarlightDice.Battle;
 using StarlightDice.Engine.Animation;
 
 namespace StarlightDice.Fx;
@@ -36,6 +38,15 @@ public static class UnitAnimations
     public static AnimatorController Trap => _trap ??= BuildTrap();
 
     private static UnitRig? Rig(Animator a) => a.GetComponent<UnitRig>();
+
+    // The hero's swing as the lunge starts and its fall; a slime's death has its own squelch in the battle.
+    private static void PlayForHero(Animator a, E_SFX sound)
+    {
+        if (a.Node.GetComponentInParent<Hero>() is not null)
+        {
+            SoundManager.Instance.PlaySFX(sound);
+        }
+    }
 
     private static float Bump(float t) => MathF.Sin(MathF.PI * Math.Clamp(t, 0f, 1f));
 
@@ -83,7 +94,7 @@ public static class UnitAnimations
             {
                 rig.Pose(frame, rig.lunge * x, new Vector2(1 + stretch, 1 - (stretch * 0.5f)), -12f * rig.lunge.X * stretch / 0.12f);
             }
-        });
+        }).AddEvent(0.3f * AttackLength, static a => PlayForHero(a, E_SFX.attack_bat_hero));
         c.AddState("hurt", HurtLength).OnPlay(static (a, t) =>
         {
             // two white flashes, knocked back and squashed, then recovering
@@ -98,7 +109,7 @@ public static class UnitAnimations
             var frame = t < 0.15f ? UnitFrame.Flash : UnitFrame.Down;
             var fall = Smooth((t - 0.15f) / 0.85f);
             Rig(a)?.Pose(frame, new Vector2(-0.12f * fall, 0), new Vector2(1 + (0.1f * fall), 1 - (0.15f * fall)), 80f * fall, 1 - (0.3f * fall));
-        });
+        }).AddEvent(0f, static a => PlayForHero(a, E_SFX.player_die));
         c.AddState("clear", ClearLength, loop: true).OnPlay(static (a, t) =>
         {
             var height = 0.3f * Bump(t / 0.8f);

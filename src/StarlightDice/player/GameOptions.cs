@@ -21,6 +21,7 @@ public static class GameOptions
     public const string AnimationSpeedKey = "Options.animationSpeed";
     public const string ScreenShakeKey = "Options.screenShake";
     public const string MuteInBackgroundKey = "Options.muteInBackground";
+    public const string RollOddsKey = "Options.rollOdds";
     public const string UiScaleKey = "Options.uiScale";
 
     /// <summary>The settings-file key of the chosen language (a <c>--lang</c> option still wins at start-up).</summary>
@@ -78,6 +79,13 @@ public static class GameOptions
             WriteFloat(AnimationSpeedKey, speed);
             ApplyTimeScale();
         }
+    }
+
+    /// <summary>The battle's roll odds panel (off until the player turns it on).</summary>
+    public static bool RollOdds
+    {
+        get => Preferences.GetString(RollOddsKey, "") == "true";
+        set => Preferences.SetString(RollOddsKey, value ? "true" : "false");
     }
 
     public static bool ScreenShake

@@ -76,6 +76,7 @@ public sealed class PopupManager : ComponentSingleton<PopupManager>
         block.Node.SetSiblingIndex(parent.ChildCount - 2);
         backBlockingList.Push(block);
 
+        Log.Info($"Popup {type} opening.");
         popup.OnPopupOpen();
         popup.OnPopupShow();
         popup.PlayOpenAnimation();

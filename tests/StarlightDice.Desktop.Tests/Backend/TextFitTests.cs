@@ -66,6 +66,10 @@ public sealed class TextFitTests : IDisposable
                 case PopupHighlight highlight:
                     CheckKeys("FIrst_Tutorial_", highlight.textDesc!);
                     break;
+                case Popup when kind == E_Popup.PopupIngameOption:
+                    // Its roll odds switch, walked above in the language's own text.
+                    _checkedKeys.Add("RollOdds_Option");
+                    break;
                 case PopupCharacterDialog dialog:
                     foreach (var box in dialog.messageBoxes)
                     {
@@ -93,6 +97,16 @@ public sealed class TextFitTests : IDisposable
         foreach (var name in SceneManager.FindAll<ReelTooltip>().Single().names)
         {
             CheckKeys("Action_", name);
+        }
+
+        // The roll odds panel (hidden until turned on): its texts in the language, the widest chance beside them.
+        var odds = SceneManager.FindAll<RollOddsPanel>().Single();
+        CheckOwn("RollOdds_Title", odds.panel!.Find("Title")!.GetComponent<TextWidget>()!, "");
+        CheckOwn("RollOdds_NextToEnemy", odds.nextToEnemyText!, "  100%");
+        foreach (var chip in odds.chipTexts)
+        {
+            chip.Text = "100%";
+            Check("roll odds chip", chip);
         }
 
         CheckAll("second copy", SecondInstanceNotice.Install().Node.GetComponentsInChildren<TextWidget>(includeInactive: true));
@@ -173,6 +187,14 @@ public sealed class TextFitTests : IDisposable
             strings.SetLangValueParam(widget, key, param);
         }
 
+        _checkedKeys.Add(key);
+        Check(key, widget);
+    }
+
+    // A table text the game shows in the player's language, Japanese included, with what follows it.
+    private void CheckOwn(string key, TextWidget widget, string after)
+    {
+        widget.Text = StarlightDice.Dice.DiceTexts.GetWithJapanese(key, key) + after;
         _checkedKeys.Add(key);
         Check(key, widget);
     }

@@ -9,17 +9,16 @@ namespace StarlightDice.Desktop.Tests.EndToEnd;
 /// </summary>
 public sealed class LossEndToEndTests
 {
-    private static readonly string ShotFolder = WindowShot.Folder("e2e-loss");
-
     [WindowFact]
     public void A_fall_revived_by_the_advert_then_a_second_fall_goes_back_to_the_lobby_with_the_energy_spent_once()
     {
+        var shots = WindowPlayer.ShotFolder("e2e-loss");
         var dataDir = ShowcaseProcess.NewDataDir();
         SaveFolder.Write(dataDir, SaveFolder.Veteran(coins: 250));
         var seeded = SaveFolder.RecordText(dataDir);
 
         // The hero rests every turn (scripted dice), so the slimes win; the advert can be closed after two seconds.
-        using var player = WindowPlayer.Start(ShotFolder, dataDir,
+        using var player = WindowPlayer.Start(shots, dataDir,
             "--set", "battle.script=1,1,1", "--set", "ads.failRate=0", "--set", "ads.rewardSeconds=2", "--set", "game.timeScale=3");
         var ready = player.TouchToLobby();
         Assert.Contains("chapter 1 centred, energy 20", ready, StringComparison.Ordinal);
@@ -51,7 +50,9 @@ public sealed class LossEndToEndTests
         player.Click(close);
         player.WaitFor("rewarded advert closed.", 10);
         player.WaitFor("The hero is back up.", 10);
-        player.Shot("revived");
+
+        // The advert's light card fades away over the battle.
+        player.ShotWhen("revived", shot => shot.Count(40, 200, 80, 560, p => p.R > 240 && p.G > 240 && p.B > 240) < 500);
 
         // The second fall of the battle: no popup, straight back to the lobby.
         player.WaitFor("The hero fell again: back to the lobby.", 120);

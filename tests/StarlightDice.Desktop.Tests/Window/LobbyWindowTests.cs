@@ -24,44 +24,42 @@ public sealed class LobbyWindowTests
         game.WaitForLine("Boot: touch to start", 30);
         var window = game.FindWindow();
         X11.Focus(window);
-        Thread.Sleep(400);
         ShowcaseProcess.Click(window, 225, 500);
         var ready = game.WaitForLine("Lobby ready", 30);
         game.WaitForLine("Lobby: shown.", 30);
         game.WaitForLine("/1000000003 loaded.", 15);
-        Thread.Sleep(800);
         var lobby = Capture(window, "1-lobby.png");
 
         var option = Point(ready, "option");
         ShowcaseProcess.Click(window, option.X, option.Y);
-        Thread.Sleep(700);
+        Opened(game, "PopupLobbyOption");
         var options = Capture(window, "2-options.png");
         Assert.True(Brightness(options) < 0.8 * Brightness(lobby), "the option popup did not dim the lobby");
         ShowcaseProcess.PressKey("Escape");
-        Thread.Sleep(700);
+        Closed(game, "PopupLobbyOption");
 
         ShowcaseProcess.PressKey("Escape");
-        Thread.Sleep(700);
+        Opened(game, "PopupAsk");
         var ask = Capture(window, "3-quit-question.png");
         Assert.True(Brightness(ask) < 0.8 * Brightness(lobby), "Escape did not ask whether to quit");
         ShowcaseProcess.Click(window, AskNo.X, AskNo.Y);
-        Thread.Sleep(700);
+        Closed(game, "PopupAsk");
         Assert.False(game.HasExited);
 
         ShowcaseProcess.Click(window, MoreEnergy.X, MoreEnergy.Y);
-        Thread.Sleep(700);
+        Opened(game, "PopupBuyEnergy");
         Capture(window, "4-energy-offer.png");
         WatchAd(game, window, 1);
         game.WaitForLine("Lobby: energy advert rewarded, energy now 24.", 10);
-        Thread.Sleep(700);
+        Closed(game, "PopupBuyEnergy");
         Capture(window, "5-energy-24.png");
 
         ShowcaseProcess.Click(window, AttackBooster.X, AttackBooster.Y);
-        Thread.Sleep(700);
+        Opened(game, "PopupBuyAttackBooster");
         Capture(window, "6-attack-offer.png");
         WatchAd(game, window, 2);
         game.WaitForLine("Lobby: PopupBuyAttackBooster bought for the next battle.", 10);
-        Thread.Sleep(700);
+        Closed(game, "PopupBuyAttackBooster");
         var bought = Capture(window, "7-attack-bought.png");
         // The booster's check mark (green) at its top-right corner.
         Assert.True(bought.Count(205, 525, 240, 560, p => p.G > 150 && p.R < 150) > 50, "no mark on the bought booster");
@@ -71,11 +69,19 @@ public sealed class LobbyWindowTests
     /// <summary>Presses the offer's advert button, waits out the test video and closes it with a click.</summary>
     private static void WatchAd(GameProcess game, ulong window, int occurrence)
     {
+        // The next video loads after the last one closed.
+        game.WaitForLine("/1000000003 loaded.", 15, occurrence);
         ShowcaseProcess.Click(window, OfferBuy.X, OfferBuy.Y);
         var close = Point(game.WaitForLine("countdown over, close button", 15, occurrence), "close button");
-        Thread.Sleep(200);
         ShowcaseProcess.Click(window, close.X, close.Y);
+        game.WaitForLine("rewarded advert closed.", 10, occurrence);
     }
+
+    /// <summary>Waits until the last popup of a kind has finished opening (it takes input and is fully drawn).</summary>
+    private static void Opened(GameProcess game, string type) => game.WaitForLine($"Popup {type} open.", 10, game.CountLines($"Popup {type} opening."));
+
+    /// <summary>Waits until every popup of a kind opened so far has finished closing.</summary>
+    private static void Closed(GameProcess game, string type) => game.WaitForLine($"Popup {type} closed.", 10, game.CountLines($"Popup {type} opening."));
 
     private static (int X, int Y) Point(string line, string name)
     {

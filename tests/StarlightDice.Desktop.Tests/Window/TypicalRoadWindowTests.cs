@@ -62,7 +62,7 @@ public sealed class TypicalRoadWindowTests
         Thread.Sleep(600);
         Capture(window, "5-battle-option.png");
         // The option popup's "to lobby" button, bottom left of the panel.
-        ShowcaseProcess.Click(window, 141, 638);
+        ShowcaseProcess.Click(window, 141, 690);
         var back = game.WaitForLine("Lobby ready", 30, occurrence: 2);
         game.WaitForLine("Lobby: shown.", 30, occurrence: 2);
         Assert.Contains("energy 16", back, StringComparison.Ordinal);

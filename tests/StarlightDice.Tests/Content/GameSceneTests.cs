@@ -54,6 +54,25 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_board_follows_its_anchor_when_the_UI_moves_it_after_the_first_map_was_placed()
+    {
+        // A battle entered from the lobby is built in the background: its UI settles frames after the first map.
+        var manager = Load(1);
+        _host.Step();
+        var board = GameBoard.Instance;
+        var camera = manager.GetGameCamera()!;
+        float FootOffScreen() => camera.WorldToViewportPoint(board.bottom!.Position).Y - board.uiPos!.GetViewportPos().Y;
+        Assert.True(MathF.Abs(FootOffScreen()) < 0.002f, $"the board's foot is {FootOffScreen():F3} of the screen off its anchor");
+
+        var anchor = Engine.UI.RectTransform.Of(board.uiPos!.Node);
+        anchor.AnchoredPosition += new System.Numerics.Vector2(0, 150);
+        _host.Step();
+        _host.Step();
+        Assert.True(MathF.Abs(FootOffScreen()) < 0.002f, $"the board stayed put while its anchor moved: {FootOffScreen():F3} of the screen off");
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void The_back_key_opens_the_option_popup_over_the_battle()
     {
         Load(1);

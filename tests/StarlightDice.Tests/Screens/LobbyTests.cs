@@ -270,4 +270,23 @@ public sealed class LobbyTests : IDisposable
         _f.Return();
         Assert.Equal(E_Popup.Null, _f.TopPopup);
     }
+
+    [Fact]
+    public void Escape_on_the_epilogue_skips_it_and_does_not_also_ask_whether_to_quit()
+    {
+        // A dialog seen in an earlier lobby leaves its popup in the pool, older than the next lobby's root.
+        _f.Open();
+        DialogManager.Open(11, null)!.SkipDialog();
+        _f.Host.RunFor(1);
+        _f.Player.ClearChapter(1);
+        GameManager.recentClearChapter = 1;
+        _f.Return();
+        _f.Host.RunFor(0.5f);
+        Assert.Equal(E_Popup.PopupCharacterDialog, _f.TopPopup);
+
+        _f.Host.PressKey(Key.Escape);
+        _f.Host.RunFor(0.5f);
+        Assert.Equal(E_Popup.Null, _f.TopPopup);
+        _f.Host.AssertNoUnexpectedErrors();
+    }
 }

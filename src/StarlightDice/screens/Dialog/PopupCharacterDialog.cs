@@ -85,15 +85,18 @@ public sealed class PopupCharacterDialog : Popup
         }
         else if (BackKey.TryTake())
         {
-            if (askBeforeSkip)
-            {
-                // Asked after this frame's updates, so the same key press cannot also close the question.
-                StartRoutine(AskSkipAfterThisFrame());
-            }
-            else
-            {
-                SkipDialog();
-            }
+            // Both after this frame's updates: the same key press can then neither close the question nor, with the
+            // dialog gone before the scene's root looks, reach the scene (the lobby would ask whether to quit).
+            StartRoutine(askBeforeSkip ? AskSkipAfterThisFrame() : SkipAfterThisFrame());
+        }
+    }
+
+    private IEnumerator SkipAfterThisFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (!_finished && PopupManager.Instance.GetCurrentPopup() == this)
+        {
+            SkipDialog();
         }
     }
 

@@ -71,8 +71,10 @@ public sealed class SceneLobby : SceneClass
         var chapter = buttonPlay?.chapterScroll?.GetSelectedChapter() ?? -1;
         var play = ScreenPoint(buttonPlay?.Node);
         var option = ScreenPoint(buttonOption?.Node);
+        var previous = ScreenPoint(buttonPlay?.chapterScroll?.buttonPrev?.Node);
+        var next = ScreenPoint(buttonPlay?.chapterScroll?.buttonNext?.Node);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Lobby ready: chapter {chapter} centred, energy {PlayerDataManager.Instance.GetEnergyAmount()}; play at screen {play.X:F0},{play.Y:F0}; option at screen {option.X:F0},{option.Y:F0}."));
+            $"Lobby ready: chapter {chapter} centred, energy {PlayerDataManager.Instance.GetEnergyAmount()}; play at screen {play.X:F0},{play.Y:F0}; option at screen {option.X:F0},{option.Y:F0}; previous at screen {previous.X:F0},{previous.Y:F0}; next at screen {next.X:F0},{next.Y:F0}."));
 
         // What the counters and the centred card say, as drawn: a restarted game is checked against its save by it.
         var card = SceneManager.FindAll<ChapterListScrollItem>().FirstOrDefault(i => i.Node.ActiveInHierarchy && i.Chapter?.chapter_id == chapter);
