@@ -168,9 +168,15 @@ public static class GameScene
     }
 
     /// <summary>The night that covers the battle and its UI between two stages, over everything but the popups; clear while a stage is played.</summary>
+    /// <summary>The stage fade's own drawing order: above the dice (drawn as cubes after the UI) and their tooltip.</summary>
+    public const int FadeOrder = 30;
+
     private static Image BuildFade(Node canvas)
     {
         var rt = Widgets.Stretch(canvas, "Stage Fade");
+        var layer = rt.Node.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = FadeOrder;
         var fade = rt.Node.AddComponent<Image>();
         fade.Color = Widgets.Night.WithAlpha(0f);
         fade.RaycastTarget = false;

@@ -73,6 +73,20 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_stage_fade_covers_the_dice_as_well()
+    {
+        var manager = Load(1);
+        _host.Step();
+        manager.fadeUI!.Color = manager.fadeUI.Color.WithAlpha(1f);
+        _host.Step();
+        var items = _host.DrawList.Items.ToArray();
+        var fade = Array.FindLastIndex(items, c => c.Kind == DrawKind.Quad && c.Picture is null && c.Color.A > 0.99f);
+        var lastDie = Array.FindLastIndex(items, c => c.Kind == DrawKind.Cube);
+        Assert.True(lastDie >= 0, "no dice drawn");
+        Assert.True(fade > lastDie, $"the fade (command {fade}) is drawn under a die (command {lastDie})");
+    }
+
+    [Fact]
     public void The_back_key_opens_the_option_popup_over_the_battle()
     {
         Load(1);

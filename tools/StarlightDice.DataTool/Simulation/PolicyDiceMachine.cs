@@ -9,13 +9,9 @@ namespace StarlightDice.DataTool.Simulation;
 /// die (or none); the locked die keeps its face, every other die takes a face from the game's random source in slot
 /// order. It rolls in the first frame of each slot turn.
 /// </summary>
-public sealed class PolicyDiceMachine : Component, IDiceMachine
+public sealed class PolicyDiceMachine : FaceRolledDiceMachine
 {
-    private GameAction[][] _faces = [];
     private int[] _shown = [];
-    private GameAction?[] _result = [];
-    private GameManager? _registeredWith;
-    private GameManager.DataChangeEvent? _reload;
 
     public HeroPolicy policy;
 
@@ -28,63 +24,13 @@ public sealed class PolicyDiceMachine : Component, IDiceMachine
     /// <summary>The lock of every roll so far, the player's input a replay keeps.</summary>
     public readonly List<int> lockLog = [];
 
-    public bool isSlotActive { get; private set; }
-
-    public int rollCount { get; private set; }
-
-    protected override void Start()
-    {
-        _registeredWith = GameManager.Instance;
-        _reload = LoadHeroDice;
-        _registeredWith.AddEvent(GameManager.EventType.Init_Game, _reload);
-        _registeredWith.AddEvent(GameManager.EventType.Hero_Info_Change, _reload);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_registeredWith is not null && _reload is not null && IsAlive(_registeredWith))
-        {
-            _registeredWith.RemoveEvent(GameManager.EventType.Init_Game, _reload);
-            _registeredWith.RemoveEvent(GameManager.EventType.Hero_Info_Change, _reload);
-        }
-    }
-
-    public void SetActiveMachine(bool isActive)
-    {
-        if (!isSlotActive && isActive)
-        {
-            GameManager.Instance.PlayEvent(GameManager.EventType.Slot_Available);
-        }
-
-        isSlotActive = isActive;
-    }
-
-    public GameAction?[] GetSlotResult() => _result;
-
     // Reloading shows face 0 on every die, as the player's machine does.
-    private void LoadHeroDice()
+    protected override void OnDiceLoaded()
     {
-        if (GameManager.Instance.GetHero()?.heroData is not { } data)
+        _shown = new int[faces.Length];
+        for (var i = 0; i < faces.Length; i++)
         {
-            return;
-        }
-
-        _faces = new GameAction[data.reelData.Length][];
-        for (var i = 0; i < _faces.Length; i++)
-        {
-            var faces = data.reelData[i].actionList;
-            _faces[i] = new GameAction[faces.Length];
-            for (var f = 0; f < faces.Length; f++)
-            {
-                _faces[i][f] = (GameAction)GameDataManager.GetGameAction(faces[f]);
-            }
-        }
-
-        _shown = new int[_faces.Length];
-        _result = new GameAction?[_faces.Length];
-        for (var i = 0; i < _faces.Length; i++)
-        {
-            _result[i] = _faces[i][0];
+            result[i] = faces[i][0];
         }
     }
 
@@ -96,27 +42,25 @@ public sealed class PolicyDiceMachine : Component, IDiceMachine
             return;
         }
 
-        if (_faces.Length == 0)
+        if (faces.Length == 0)
         {
             LoadHeroDice();
         }
 
         var locked = lockScript is { } script
             ? (rollCount < script.Count ? script[rollCount] : -1)
-            : HeroPolicies.ChooseLock(policy, _result, choices);
+            : HeroPolicies.ChooseLock(policy, result, choices);
         lockLog.Add(locked);
-        for (var i = 0; i < _faces.Length; i++)
+        for (var i = 0; i < faces.Length; i++)
         {
             if (i != locked)
             {
-                _shown[i] = GameRandom.Range(0, _faces[i].Length);
+                _shown[i] = GameRandom.Range(0, faces[i].Length);
             }
 
-            _result[i] = _faces[i][_shown[i]];
+            result[i] = faces[i][_shown[i]];
         }
 
-        rollCount++;
-        SetActiveMachine(false);
-        manager.PlayEvent(GameManager.EventType.Slot_End);
+        EndRoll();
     }
 }
