@@ -180,6 +180,17 @@ public static class UISystem
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
                     break;
+                case Button { IsActiveAndEnabled: true } button when !hitTest && rt is not null:
+                    // Hover and press feedback is only drawn: the button is hit where it stands.
+                    var scale = button.DrawScale;
+                    if (scale != 1f)
+                    {
+                        var centre = rt.Rect.Center;
+                        world = Matrix4x4.CreateScale(scale, scale, 1f, new Vector3(centre, 0)) * world;
+                        toScreen = world * worldToScreen;
+                    }
+
+                    break;
             }
         }
 

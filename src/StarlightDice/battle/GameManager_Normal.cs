@@ -48,6 +48,9 @@ public sealed class GameManager_Normal : GameManager
             _nextStageReady = stage;
             SoundManager.Instance.PlaySFX(E_SFX.stage_clear);
 
+            // The win is seen at once: the hero's jump and sparkles, before the upgrade covers the board.
+            hero?.PlayClearAnimation();
+
             // With the upgrade offered, its closing starts the next stage.
             if (!OfferDiceUpgrade(stage))
             {
@@ -57,6 +60,7 @@ public sealed class GameManager_Normal : GameManager
             return;
         }
 
+        hero?.PlayClearAnimation();
         recentClearChapter = currentChapter;
         player.ClearChapter(currentChapter);
 
@@ -101,7 +105,10 @@ public sealed class GameManager_Normal : GameManager
 
         _nextStageReady = -1;
         IsChangingStage = true;
-        hero?.PlayClearAnimation();
+        if (hero?.anim?.CurrentStateName != "clear")
+        {
+            hero?.PlayClearAnimation();
+        }
         var sequence = Tweens.Sequence().SetTarget(this);
         if (fadeUI is not null)
         {

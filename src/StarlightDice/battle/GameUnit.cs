@@ -38,7 +38,8 @@ public abstract class GameUnit : GameBoardObject
     /// <summary>A shield point takes the whole hit; otherwise hp falls by the damage. At 0 hp or below the unit dies (again, if hit again).</summary>
     public void Damage(int damage)
     {
-        if (shield >= 1)
+        var blocked = shield >= 1;
+        if (blocked)
         {
             shield -= 1;
         }
@@ -47,6 +48,7 @@ public abstract class GameUnit : GameBoardObject
             hp -= damage;
         }
 
+        Fx.DamageNumbers.Hit(this, damage, blocked);
         OnDamage();
         if (hp <= 0)
         {
@@ -56,7 +58,9 @@ public abstract class GameUnit : GameBoardObject
 
     public void Heal(int heal)
     {
+        var before = hp;
         hp = Math.Min(hp + heal, GetMaxHP());
+        Fx.DamageNumbers.Healed(this, hp - before);
         OnHeal();
     }
 

@@ -72,6 +72,15 @@ public static class BattleLooks
         var manager = effects.AddComponent<EffectManager>();
         manager.effectParent = effects;
         manager.effectCamera = uiCamera;
+        // Hit and heal numbers on the HUD canvas, above its other widgets.
+        if (stageLabel.Node.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            var numbers = new Node("Numbers", canvas.Node) { Layer = LayerMask.NameToLayer("UI") }.AddComponent<DamageNumbers>();
+            numbers.numberTemplate = Resources.Load<Node>(DamageNumbers.TemplatePath);
+            numbers.battleCamera = battleCamera;
+            numbers.uiCamera = uiCamera;
+        }
+
         var star = effects.AddComponent<StageStarFlight>();
         star.starTemplate = Resources.Load<Node>(EffectTemplates.Star);
         star.stageLabel = stageLabel;

@@ -60,6 +60,7 @@ public static class DialogPopupTemplate
         var touch = Stretch(RectTransform.Of(new Node("Touch Anywhere", root)));
         touch.Node.AddComponent<NonDrawingGraphic>();
         var touchButton = touch.Node.AddComponent<Button>();
+        touchButton.KeepSize();
 
         var skip = RectTransform.Of(new Node("Skip", root));
         skip.AnchorMin = skip.AnchorMax = skip.Pivot = new Vector2(1, 1);
@@ -108,7 +109,7 @@ public static class DialogPopupTemplate
         panelImage.RaycastTarget = false;
 
         var nameText = Inset(panel.Node, "Name", top: 22, height: 44).Node.AddComponent<TextWidget>();
-        nameText.FontSize = 34;
+        nameText.FontSize = 30;
         nameText.WordWrap = false;
         nameText.Alignment = TextAnchor.MiddleLeft;
         nameText.RaycastTarget = false;

@@ -34,9 +34,14 @@ public static class DiceUpgradeTemplate
         // Only the complete button or the back key ends the upgrade, never a stray touch beside the panel.
         popup.useBackBlockClose = false;
 
-        Widgets.Label(panel, "Title", Widgets.Pick("주사위 강화", "Dice upgrade", "サイコロ強化"), 46, Widgets.Accent, new(0, 440), new(620, 64));
+        // The upgrade follows every won stage: a starlight ribbon over the panel's top edge says so first.
+        var ribbon = Widgets.Box(panel, "Stage Clear", new(0.5f, 0.5f), new(0, (PanelHeight / 2) + 10), new(420, 84));
+        Widgets.Fill(ribbon, "UI/button_primary", Color.White).RaycastTarget = false;
+        Widgets.Label(ribbon.Node, "Caption", Widgets.Pick("스테이지 클리어!", "Stage clear!", "ステージクリア!"), 40, Widgets.OnAccent, new(0, 4), new(400, 60));
+
+        Widgets.Label(panel, "Title", Widgets.Pick("주사위 강화", "Dice upgrade", "サイコロ強化"), 40, Widgets.Accent, new(0, 440), new(620, 64));
         Widgets.Label(panel, "Hint", Widgets.Pick("새 행동을 바꿀 면 위로 끌어다 놓으세요", "Drag a new action onto the face it replaces",
-            "新しい行動を変えたい面へドラッグ"), 28, Widgets.Muted, new(0, 380), new(640, 48), wrap: true);
+            "新しい行動を変えたい面へドラッグ"), 24, Widgets.Muted, new(0, 380), new(640, 48), wrap: true);
 
         popup.reels = new UpgradeUI_OriginActionList[DieCount];
         for (var die = 0; die < DieCount; die++)
@@ -44,7 +49,7 @@ public static class DiceUpgradeTemplate
             popup.reels[die] = BuildDie(panel, die, 270 - (die * 125));
         }
 
-        Widgets.Label(panel, "Offers Caption", Widgets.Pick("새 행동", "New actions", "新しい行動"), 32, Widgets.Text, new(0, -120), new(620, 48));
+        Widgets.Label(panel, "Offers Caption", Widgets.Pick("새 행동", "New actions", "新しい行動"), 30, Widgets.Text, new(0, -120), new(620, 48));
         popup.upgradeActionUI = new UpgradeUI_NewAction[OfferCount];
         for (var i = 0; i < OfferCount; i++)
         {

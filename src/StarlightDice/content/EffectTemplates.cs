@@ -43,6 +43,36 @@ public static class EffectTemplates
         Resources.RegisterTemplate(Bless, BuildBless);
         Resources.RegisterTemplate(Death, BuildDeath);
         Resources.RegisterTemplate(Star, BuildStar);
+        Resources.RegisterTemplate(DamageNumbers.TemplatePath, BuildNumber);
+    }
+
+    /// <summary>A hit or heal number on the HUD canvas: the value over a dark drop shadow, faded as one group.</summary>
+    private static Node BuildNumber()
+    {
+        var ui = Engine.Picking.LayerMask.NameToLayer("UI");
+        var root = new Node("DamageNumber") { Layer = ui };
+        Engine.UI.RectTransform.Of(root).SizeDelta = new Vector2(240, 80);
+        root.AddComponent<Engine.UI.CanvasGroup>().BlocksRaycasts = false;
+        var font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
+        foreach (var (name, offset, color) in new[]
+                 {
+                     ("Shadow", new Vector2(3, -4), Color.FromHex("#1B1F3B").WithAlpha(0.85f)),
+                     ("Value", Vector2.Zero, Color.White),
+                 })
+        {
+            var rt = Engine.UI.RectTransform.Of(new Node(name, root) { Layer = ui });
+            rt.SizeDelta = new Vector2(240, 80);
+            rt.AnchoredPosition = offset;
+            var text = rt.Node.AddComponent<Engine.UI.TextWidget>();
+            text.Font = font;
+            text.FontSize = 56;
+            text.Color = color;
+            text.Alignment = Engine.UI.TextAnchor.MiddleCenter;
+            text.WordWrap = false;
+            text.RaycastTarget = false;
+        }
+
+        return root;
     }
 
     /// <summary>A gold star with a glow, trailing additive sparkles; in UI units (100 design pixels).</summary>

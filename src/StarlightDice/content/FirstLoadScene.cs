@@ -55,11 +55,11 @@ public static class FirstLoadScene
         var subtitle = Widgets.Label(canvasNode, "Subtitle", GameInfo.Title, 40, Widgets.Text, Vector2.Zero, new(600, 60));
         Hang(subtitle, new(0.5f, 0.57f));
 
-        var progress = Widgets.Label(canvasNode, "Progress", "", 34, Widgets.Muted, Vector2.Zero, new(600, 56));
+        var progress = Widgets.Label(canvasNode, "Progress", "", 30, Widgets.Muted, Vector2.Zero, new(600, 56));
         progress.Font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
         progress.Alignment = TextAnchor.MiddleCenter;
         Hang(progress, new(0.5f, 0.2f));
-        var touch = Widgets.Label(canvasNode, "TouchToStart", TouchText, 52, Widgets.Accent, Vector2.Zero, new(680, 80));
+        var touch = Widgets.Label(canvasNode, "TouchToStart", TouchText, 56, Widgets.Accent, Vector2.Zero, new(680, 80));
         touch.Font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
         Hang(touch, new(0.5f, 0.2f));
         touch.Node.AddComponent<TouchPromptPulse>();

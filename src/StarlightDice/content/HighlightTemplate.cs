@@ -37,6 +37,7 @@ public static class HighlightTemplate
         var checkerRt = Widgets.Box(root, "Checker", new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
         checkerRt.Node.AddComponent<NonDrawingGraphic>();
         var checker = checkerRt.Node.AddComponent<Button>();
+        checker.KeepSize();
         popup.checker = checker;
 
         Piece(checkerRt.Node, "Dim Top", new(0, 1), new(1, 1), new(-Reach, 0), new(Reach, Reach), Dim);
@@ -53,7 +54,7 @@ public static class HighlightTemplate
         hint.Pivot = new Vector2(0.5f, 0f);
         Widgets.Fill(hint, "UI/panel", Color.White).RaycastTarget = false;
         popup.hintBox = hint;
-        popup.textDesc = Widgets.Label(hint.Node, "Desc", "", 32, Widgets.Text, Vector2.Zero, new(520, 120), wrap: true);
+        popup.textDesc = Widgets.Label(hint.Node, "Desc", "", 30, Widgets.Text, Vector2.Zero, new(520, 120), wrap: true);
         return root;
     }
 

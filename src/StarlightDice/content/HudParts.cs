@@ -87,7 +87,7 @@ public static class HudParts
         var text = title.Node.AddComponent<TextWidget>();
         text.Text = "AUTO ROLL";
         text.Font = latin;
-        text.FontSize = 28;
+        text.FontSize = 24;
         text.Color = Muted;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;

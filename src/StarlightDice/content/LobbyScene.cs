@@ -52,7 +52,7 @@ public static class LobbyScene
 
         var play = Widgets.Button(canvas, "Play", "", Vector2.Zero, new(440, 124));
         Hang(play.Node, new(0.5f, 0), new(0, 205));
-        var caption = Widgets.Label(play.Node, "Word", "PLAY", 50, Widgets.OnAccent, new(-40, 0), new(220, 80));
+        var caption = Widgets.Label(play.Node, "Word", "PLAY", 56, Widgets.OnAccent, new(-40, 0), new(220, 80));
         caption.Font = Latin;
         Widgets.Fill(Widgets.Box(play.Node, "Energy", new(0.5f, 0.5f), new(95, 0), new(52, 52)), "UI/icon_energy", Color.White).RaycastTarget = false;
         var cost = Widgets.Label(play.Node, "Cost", OptionDataManager.GetPlayEnergyCost().ToString(CultureInfo.InvariantCulture), 40, Widgets.OnAccent, new(150, 0), new(70, 60));
@@ -75,7 +75,7 @@ public static class LobbyScene
         Widgets.Fill(bar, "UI/panel", Color.White.WithAlpha(0.95f)).RaycastTarget = false;
 
         Widgets.Fill(Widgets.Box(bar.Node, "Coin", new(0, 0.5f), new(52, 0), new(60, 60)), "UI/icon_coin", Color.White).RaycastTarget = false;
-        var coins = Widgets.Label(bar.Node, "Coins", "0", 38, Widgets.Text, Vector2.Zero, new(200, 60));
+        var coins = Widgets.Label(bar.Node, "Coins", "0", 40, Widgets.Text, Vector2.Zero, new(200, 60));
         coins.Font = Latin;
         coins.Alignment = TextAnchor.MiddleLeft;
         Hang(coins.Node, new(0, 0.5f), new(194, 0));
@@ -89,14 +89,15 @@ public static class LobbyScene
         fill.RaycastTarget = false;
         var gauge = back.Node.AddComponent<GuageEnergy>();
         gauge.barEnergy = fill;
-        gauge.textEnergy = Widgets.Label(back.Node, "Amount", "", 28, Widgets.Night, Vector2.Zero, new(220, 36));
+        gauge.textEnergy = Widgets.Label(back.Node, "Amount", "", 24, Widgets.Night, Vector2.Zero, new(220, 36));
         gauge.textEnergy.Font = Latin;
         gauge.textRemainTime = Widgets.Label(bar.Node, "Remain", "", 24, Widgets.Muted, new(0, 0), new(220, 30));
         gauge.textRemainTime.Font = Latin;
         Hang(gauge.textRemainTime.Node, new(1, 0.5f), new(-200, -26));
 
         var plus = RoundButton(bar.Node, "More Energy", new(1, 0.5f), new(-50, 0), 68, null);
-        var sign = Widgets.Label(plus.Node, "Plus", "+", 48, Widgets.OnAccent, new(0, 3), new(68, 68));
+        // Starlight on the dark round button.
+        var sign = Widgets.Label(plus.Node, "Plus", "+", 40, Widgets.Accent, new(0, 3), new(68, 68));
         sign.Font = Latin;
         plus.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupBuyEnergy;
     }
@@ -135,7 +136,7 @@ public static class LobbyScene
         var image = Widgets.Fill(rt, "UI/button_secondary", Color.White);
         rt.Node.AddComponent<Button>().TargetGraphic = image;
         Widgets.Fill(Widgets.Box(rt.Node, "Icon", new(0, 0.5f), new(52, 0), new(64, 64)), icon, Color.White).RaycastTarget = false;
-        var text = Widgets.Label(rt.Node, "Caption", caption, 32, Widgets.Text, new(34, 0), new(130, 60));
+        var text = Widgets.Label(rt.Node, "Caption", caption, 30, Widgets.Text, new(34, 0), new(130, 60));
         text.Font = Latin;
         var on = Widgets.Box(rt.Node, "On", new(1, 1), new(-12, -12), new(52, 52));
         var booster = rt.Node.AddComponent<T>();

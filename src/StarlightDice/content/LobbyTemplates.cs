@@ -69,7 +69,7 @@ public static class LobbyTemplates
         item.imageNotClear = Widgets.Fill(notClear, "Particles/star", Widgets.Muted.WithAlpha(0.45f));
         item.imageNotClear.RaycastTarget = false;
         item.textChapterNum = Text(card.Node, "Number", 40, Widgets.Accent, new(0, -335));
-        item.textChapterName = Text(card.Node, "Name", 36, Widgets.Text, new(0, -405));
+        item.textChapterName = Text(card.Node, "Name", 40, Widgets.Text, new(0, -405));
         item.textBestScore = Text(card.Node, "Best", 30, Widgets.Muted, new(0, -460));
 
         // The best-stage marks: a row of stars, one per stage (the item centres the row), each lit once its stage was reached.
@@ -89,7 +89,7 @@ public static class LobbyTemplates
         var card = Card("Chapter List End", 0.5f);
         var star = Widgets.Box(card.Node, "Star", new(0.5f, 0.5f), new(0, 80), new(150, 150));
         Widgets.Fill(star, "Particles/star", Widgets.Accent.WithAlpha(0.7f)).RaycastTarget = false;
-        Widgets.Label(card.Node, "Soon", Widgets.Pick("새로운 모험이\n곧 찾아와요!", "More adventures\ncoming soon!", "新しい冒険が\nもうすぐ！"), 36, Widgets.Text, new(0, -90), new(400, 140), wrap: true);
+        Widgets.Label(card.Node, "Soon", Widgets.Pick("새로운 모험이\n곧 찾아와요!", "More adventures\ncoming soon!", "新しい冒険が\nもうすぐ！"), 40, Widgets.Text, new(0, -90), new(400, 140), wrap: true);
         return card.Node;
     }
 
@@ -126,11 +126,11 @@ public static class LobbyTemplates
         var popup = root.AddComponent<T>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        Widgets.Label(panel, "Title", title, 42, Widgets.Accent, new(0, 210), new(560, 60));
+        Widgets.Label(panel, "Title", title, 40, Widgets.Accent, new(0, 210), new(560, 60));
         Widgets.Fill(Widgets.Box(panel, "Icon", new(0.5f, 0.5f), new(0, 95), new(130, 130)), icon, Color.White).RaycastTarget = false;
         Widgets.Label(panel, "Desc", desc, 30, Widgets.Text, new(0, -30), new(540, 100), wrap: true);
         wire(popup, Widgets.Button(panel, "Buy", Widgets.Pick("광고 보기", "Watch ad", "広告を見る"), new(130, -190), new(240, 96)));
-        PopupTemplates.CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(-130, -190)).Node.GetComponent<RectTransform>()!.SizeDelta = new(240, 96);
+        PopupTemplates.CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(-130, -190), primary: false).Node.GetComponent<RectTransform>()!.SizeDelta = new(240, 96);
         return root;
     }
 }

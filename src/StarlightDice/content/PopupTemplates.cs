@@ -65,7 +65,7 @@ public static class PopupTemplates
 
         // A question may come over another popup (an update question over a notice); that one stays in sight, dimmed.
         ask.canOverlapPopup = true;
-        ask.textDesc = Widgets.Label(panel, "Desc", "", 34, Widgets.Text, new(0, 60), new(PanelWidth - 80, 200), wrap: true);
+        ask.textDesc = Widgets.Label(panel, "Desc", "", 30, Widgets.Text, new(0, 60), new(PanelWidth - 80, 200), wrap: true);
         ask.buttonYes = Widgets.Button(panel, "Yes", Widgets.Pick("예", "Yes", "はい"), new(130, -130), new(230, 96));
         ask.buttonNo = Widgets.Button(panel, "No", Widgets.Pick("아니요", "No", "いいえ"), new(-130, -130), new(230, 96), primary: false);
         return root;
@@ -78,7 +78,7 @@ public static class PopupTemplates
         notice.openSound = E_SFX.popup_open;
         notice.closeSound = E_SFX.popup_close;
         notice.canOverlapPopup = true;
-        notice.textDesc = Widgets.Label(panel, "Desc", "", 34, Widgets.Text, new(0, 50), new(PanelWidth - 80, 180), wrap: true);
+        notice.textDesc = Widgets.Label(panel, "Desc", "", 30, Widgets.Text, new(0, 50), new(PanelWidth - 80, 180), wrap: true);
         CloseButton(panel, Widgets.Pick("확인", "OK", "OK"), new(0, -115));
         return root;
     }
@@ -102,7 +102,7 @@ public static class PopupTemplates
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
         var top = ((height + extra) / 2) - 60;
-        Widgets.Label(panel, "Title", Widgets.Pick("설정", "Options", "設定"), 44, Widgets.Accent, new(0, top), new(PanelWidth - 60, 60));
+        Widgets.Label(panel, "Title", Widgets.Pick("설정", "Options", "設定"), 40, Widgets.Accent, new(0, top), new(PanelWidth - 60, 60));
         var y = top - 95;
         SoundRow<ToggleBGM>(panel, "Music", Widgets.Pick("배경음", "Music", "BGM"), y, music: true);
         SoundRow<ToggleSFX>(panel, "Effects", Widgets.Pick("효과음", "Effects", "効果音"), y - row, music: false);
@@ -179,7 +179,7 @@ public static class PopupTemplates
         for (var i = 0; i < names.Length; i++)
         {
             choice.buttons[i] = Widgets.Button(panel, "Language " + GameOptions.LanguageCode(GameOptions.Languages[i]), names[i], new(-45 + (i * 132), y), new(124, 64), primary: false);
-            choice.buttons[i].Node.Find("Caption")!.GetComponent<TextWidget>()!.FontSize = 28;
+            choice.buttons[i].Node.Find("Caption")!.GetComponent<TextWidget>()!.FontSize = 24;
         }
     }
 
@@ -188,7 +188,7 @@ public static class PopupTemplates
         RowLabel(panel, "Window", Widgets.Pick("화면", "Display", "画面"), new(-110, y), 340);
         var button = Widgets.Button(panel, "Window Button", "", new(160, y), new(180, 72), primary: false);
         var caption = button.Node.Find("Caption")!.GetComponent<TextWidget>()!;
-        caption.FontSize = 26;
+        caption.FontSize = 24;
         button.Node.AddComponent<OptionsWindowModeButton>().caption = caption;
     }
 
@@ -219,7 +219,7 @@ public static class PopupTemplates
 
     private static void RowLabel(Node panel, string name, LocalText caption, Vector2 at, float width)
     {
-        var label = Widgets.Label(panel, name + " Label", caption, 32, Widgets.Text, at, new(width, 60));
+        var label = Widgets.Label(panel, name + " Label", caption, 30, Widgets.Text, at, new(width, 60));
         label.Alignment = TextAnchor.MiddleLeft;
     }
 
@@ -246,7 +246,7 @@ public static class PopupTemplates
         var popup = root.AddComponent<Popup>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        Widgets.Label(panel, "Title", title, 44, Widgets.Accent, new(0, 110), new(PanelWidth - 60, 60));
+        Widgets.Label(panel, "Title", title, 40, Widgets.Accent, new(0, 110), new(PanelWidth - 60, 60));
         Widgets.Label(panel, "Desc", Widgets.Pick("곧 만나요!", "Coming soon!", "近日公開！"), 30, Widgets.Muted, new(0, 20), new(PanelWidth - 80, 80), wrap: true);
         CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(0, -120));
         return root;
@@ -262,9 +262,10 @@ public static class PopupTemplates
         return (root, panel.Node);
     }
 
-    public static Button CloseButton(Node panel, LocalText caption, Vector2 position)
+    /// <summary>The button that closes its popup: starlight when it is the only choice, lavender beside a primary one.</summary>
+    public static Button CloseButton(Node panel, LocalText caption, Vector2 position, bool primary = true)
     {
-        var button = Widgets.Button(panel, "Close", caption, position, new(260, 96));
+        var button = Widgets.Button(panel, "Close", caption, position, new(260, 96), primary);
         button.Node.AddComponent<PopupCloseButton>();
         return button;
     }

@@ -59,7 +59,7 @@ public sealed class SecondInstanceNotice : Component
         text.Text = Lines(TextFor(SystemInfo.Language));
         text.Font = Resources.Load<FontAsset>("Fonts/NanumGothicBold");
         Data.LanguageBinding.Of(text).BindTexts(Lines(KoreanText), Lines(EnglishText), Lines(EnglishText));
-        text.FontSize = 32;
+        text.FontSize = 30;
         text.Color = TextColor;
         text.Alignment = TextAnchor.MiddleCenter;
         text.WordWrap = true;

@@ -84,7 +84,7 @@ internal static class Widgets
         var image = Fill(rt, primary ? "UI/button_primary" : "UI/button_secondary", Color.White);
         var button = rt.Node.AddComponent<Button>();
         button.TargetGraphic = image;
-        Label(rt.Node, "Caption", caption, 32, primary ? OnAccent : Text, Vector2.Zero, size);
+        Label(rt.Node, "Caption", caption, 30, primary ? OnAccent : Text, Vector2.Zero, size);
         return button;
     }
 }

@@ -19,12 +19,14 @@ namespace StarlightDice.Desktop.Tests.Backend;
 /// <summary>
 /// Every text the game shows, in Korean, English and Japanese, fits the widget that shows it when measured with the
 /// shipped fonts as the desktop draws them: the lobby, the battle and every popup built headless and walked, and
-/// each text of the localize table written into the widget that shows it in the game.
+/// each text of the localize table written into the widget that shows it in the game; and every one of them sized on
+/// the type scale.
 /// </summary>
 public sealed class TextFitTests : IDisposable
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
     private readonly List<string> _overflows = [];
+    private readonly List<string> _offScale = [];
     private HeadlessHost? _host;
 
     public void Dispose() => _host?.Dispose();
@@ -112,6 +114,7 @@ public sealed class TextFitTests : IDisposable
         CheckAll("second copy", SecondInstanceNotice.Install().Node.GetComponentsInChildren<TextWidget>(includeInactive: true));
 
         Assert.True(_overflows.Count == 0, $"Texts wider or taller than their widget in {language}:{Environment.NewLine}{string.Join(Environment.NewLine, _overflows)}");
+        Assert.True(_offScale.Count == 0, $"Texts off the type scale:{Environment.NewLine}{string.Join(Environment.NewLine, _offScale.Distinct())}");
         Assert.Empty(Unchecked());
     }
 
@@ -204,6 +207,12 @@ public sealed class TextFitTests : IDisposable
         foreach (var widget in widgets)
         {
             Check(where, widget);
+            // One type scale at the design size: small 24, body 30, headings 40, titles 56–72.
+            var size = widget.FontSize;
+            if (size is not (24 or 30 or 40) && size is not (>= 56 and <= 72))
+            {
+                _offScale.Add($"{where}: {PathOf(widget.Node)} at {size}");
+            }
         }
     }
 

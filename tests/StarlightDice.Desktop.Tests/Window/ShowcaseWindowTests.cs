@@ -90,6 +90,47 @@ public sealed class ShowcaseWindowTests
     }
 
     [WindowFact]
+    public void The_button_grows_under_the_mouse_and_shrinks_darker_while_held()
+    {
+        var folder = WindowShot.Folder("button-feedback");
+        Directory.CreateDirectory(folder);
+        using var game = ShowcaseProcess.Start();
+        var ready = game.WaitForLine("Showcase ready.");
+        var window = game.FindWindow();
+        var (_, height) = ShowcaseProcess.WindowSize(window);
+        var at = Regex.Match(ready, @"Button at screen (\d+),(\d+)");
+        Assert.True(at.Success, ready);
+        var (x, y) = (int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), height - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
+        var w = window.ToString(CultureInfo.InvariantCulture);
+
+        // The button is 400 × 110 design units (250 × 69 window pixels): its gold reaches 125 pixels either side at rest.
+        ShowcaseProcess.Xdotool("mousemove", "--window", w, "20", "20");
+        Thread.Sleep(400);
+        var rest = WindowShot.Grab(window, Path.Combine(folder, "1-rest.png"));
+        ShowcaseProcess.Xdotool("mousemove", "--window", w, S(x), S(y));
+        Thread.Sleep(400);
+        var hovered = WindowShot.Grab(window, Path.Combine(folder, "2-hovered.png"));
+        ShowcaseProcess.Xdotool("mousedown", "1");
+        Thread.Sleep(400);
+        var held = WindowShot.Grab(window, Path.Combine(folder, "3-held.png"));
+        ShowcaseProcess.Xdotool("mouseup", "1");
+        game.WaitForLine("Showcase: clicked 1");
+
+        // Columns just outside the resting edges turn gold under the mouse; columns just inside turn back to night when held.
+        int Gold(Png shot, int x0, int x1) =>
+            shot.Count(x0, y - 20, x1, y + 20, p => p.R > 200 && p.G > 160 && p.B < 150) + shot.Count(2 * x - x1, y - 20, 2 * x - x0, y + 20, p => p.R > 200 && p.G > 160 && p.B < 150);
+        Assert.True(Gold(rest, x + 126, x + 129) < 10, $"gold outside the resting button: {Gold(rest, x + 126, x + 129)}");
+        Assert.True(Gold(hovered, x + 126, x + 129) > 100, $"the hovered button did not grow: {Gold(hovered, x + 126, x + 129)}");
+        Assert.True(Gold(rest, x + 119, x + 123) > 100, "the resting button's edge is not where it should be");
+        Assert.True(Gold(held, x + 119, x + 123) < 10, $"the held button did not shrink: {Gold(held, x + 119, x + 123)}");
+        var restRed = rest.Count(x - 60, y - 10, x + 60, y + 10, p => p.R > 230);
+        var heldRed = held.Count(x - 60, y - 10, x + 60, y + 10, p => p.R > 230);
+        Assert.True(heldRed < restRed / 2, $"the held button is not darker ({heldRed} bright pixels against {restRed})");
+    }
+
+    private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    [WindowFact]
     public void Minimise_and_restore_pause_and_resume_and_focus_changes_reach_the_focus_hooks()
     {
         using var game = ShowcaseProcess.Start();

@@ -23,8 +23,18 @@ public sealed class TypicalRoadWindowTests
         game.WaitForLine("Boot: touch to start", 30);
         var window = game.FindWindow();
         X11.Focus(window);
-        Thread.Sleep(600);
+        // The prompt pulses and the logo settles in: grab until both show (or give up after a few seconds).
         var title = Capture(window, "1-title.png");
+        for (var deadline = DateTime.UtcNow.AddSeconds(8); DateTime.UtcNow < deadline; title = Capture(window, "1-title.png"))
+        {
+            if (Count(title, 40, 120, 410, 340, IsAccent) > 3000 && Count(title, 60, 610, 390, 665, IsAccent) > 300)
+            {
+                break;
+            }
+
+            Thread.Sleep(100);
+        }
+
         // Our logo in the upper third (its starlight letters), the prompt in the lower third.
         Assert.True(Count(title, 40, 120, 410, 340, IsAccent) > 3000, "no logo on the title screen");
         Assert.True(Count(title, 60, 610, 390, 665, IsAccent) > 300, "no touch prompt on the title screen");

@@ -92,6 +92,8 @@ public sealed class SceneFirstLoad : SceneClass
     public IEnumerator InitRoutine()
     {
         SetLoadingText(InitSdkText);
+        // The loading screen is shown first; the tables and the record are read from the next frame on.
+        yield return null;
         InitSDK();
         SpecDataManager.LoadSpecData();
         PlayerDataManager.Instance.LoadData();

@@ -107,6 +107,7 @@ public sealed class SimulatedAdScreen : Component
         var stripLabel = Text(stripText.Node, "시험 배너 · Starlight Dice test banner", korean, 24, Ink);
         stripLabel.Alignment = TextAnchor.MiddleLeft;
         var stripButton = strip.Node.AddComponent<Button>();
+        stripButton.KeepSize();
         stripButton.OnClick.AddListener(screen.OnBannerClicked);
         strip.Node.SetActive(false);
         screen._strip = strip;
@@ -117,6 +118,7 @@ public sealed class SimulatedAdScreen : Component
         var card = Rect(cover.Node, "Card", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(620, 980));
         Paint(card, rounded, CardColor);
         screen._cardButton = card.Node.AddComponent<Button>();
+        screen._cardButton.KeepSize();
         screen._cardButton.OnClick.AddListener(screen.OnCardClicked);
 
         var badge = Rect(card.Node, "Badge", new(0, 1), new(0, 1), new(0, 1), new(36, -36), new(210, 62));
