@@ -27,6 +27,9 @@ public static class EngineSystems
         new(FramePhase.Animation, "Tweens", TweenRunner.Update),
         new(FramePhase.Animation, "Animators", AnimatorSystem.Update),
 
+        // Rows are placed before anything is drawn, also in frames where no pointer hit-test runs (input locked
+        // during a scene switch), so a row filled while its scene loads never shows its children piled up.
+        new(FramePhase.Draw, "Layout", UISystem.UpdateLayout),
         new(FramePhase.Draw, "Render", RenderSystem.Draw),
     ];
 

@@ -13,7 +13,7 @@ public sealed class EngineSystemsTests : IDisposable
     {
         Assert.Equal(["Input", "PointerEvents"], EngineSystems.Names(FramePhase.Input));
         Assert.Equal(["Audio", "Tweens", "Animators"], EngineSystems.Names(FramePhase.Animation));
-        Assert.Equal(["Render"], EngineSystems.Names(FramePhase.Draw));
+        Assert.Equal(["Layout", "Render"], EngineSystems.Names(FramePhase.Draw));
         Assert.Equal(EngineSystems.All.Count, Enum.GetValues<FramePhase>().Sum(p => EngineSystems.Names(p).Count));
 
         // Phases appear in frame order, and each system once.

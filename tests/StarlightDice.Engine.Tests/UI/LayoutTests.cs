@@ -119,6 +119,30 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(95, b.Size.Y, 3);
     }
 
+    [Fact]
+    public void A_row_filled_while_input_is_locked_is_laid_out_before_the_frame_draws()
+    {
+        var canvas = UiBuild.Canvas();
+        var row = UiBuild.Rect(canvas.Node, "row", new(0, 0), new(0, 0), new(0, 0), Vector2.Zero, new(400, 100));
+        row.Node.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        var a = UiBuild.Rect(row.Node, "a", default, default, new(0.5f, 0.5f), Vector2.Zero, new(50, 40));
+        var b = UiBuild.Rect(row.Node, "b", default, default, new(0.5f, 0.5f), Vector2.Zero, new(50, 40));
+
+        // A scene switch holds the input lock, so no hit test places the row for the frame.
+        Engine.Input.Input.Lock();
+        try
+        {
+            _host.Step();
+        }
+        finally
+        {
+            Engine.Input.Input.Unlock();
+        }
+
+        Assert.Equal(new RectF(0, 60, 50, 40), Round(ScreenRect(canvas, a)));
+        Assert.Equal(new RectF(60, 60, 50, 40), Round(ScreenRect(canvas, b)));
+    }
+
     private static RectF ScreenRect(Canvas canvas, RectTransform rt)
     {
         var r = rt.GetWorldRect();
