@@ -89,20 +89,5 @@ public sealed class LossEndToEndTests
     }
 
     /// <summary>Mean brightness of the top bar, above every popup's panel.</summary>
-    private static double Brightness(Png shot)
-    {
-        double sum = 0;
-        var n = 0;
-        for (var y = 10; y < 140; y += 2)
-        {
-            for (var x = 20; x < 440; x += 2)
-            {
-                var p = shot[x, y];
-                sum += p.R + p.G + p.B;
-                n++;
-            }
-        }
-
-        return sum / n;
-    }
+    private static double Brightness(Png shot) => shot.MeanBrightness(20, 10, 440, 140, step: 2);
 }

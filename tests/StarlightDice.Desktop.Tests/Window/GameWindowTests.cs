@@ -161,22 +161,7 @@ public sealed class GameWindowTests
         }
     }
 
-    private static double Brightness(Png shot, (int X0, int Y0, int X1, int Y1) box)
-    {
-        double sum = 0;
-        var n = 0;
-        for (var y = box.Y0; y < box.Y1; y += 2)
-        {
-            for (var x = box.X0; x < box.X1; x += 2)
-            {
-                var p = shot[x, y];
-                sum += p.R + p.G + p.B;
-                n++;
-            }
-        }
-
-        return sum / n;
-    }
+    private static double Brightness(Png shot, (int X0, int Y0, int X1, int Y1) box) => shot.MeanBrightness(box.X0, box.Y0, box.X1, box.Y1, step: 2);
 
     /// <summary>Screen points (top-left origin) where the idle frame of the hero is opaque, eroded by a pixel, placed as the game draws it.</summary>
     private static List<(int X, int Y)> HeroMask(int cellPixels, (int X, int Y) root)

@@ -90,23 +90,8 @@ public sealed class LobbyWindowTests
         return (int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture), 800 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
-    private static double Brightness(Png shot)
-    {
-        double sum = 0;
-        var n = 0;
-        // The top bar and the option button: above every popup's panel.
-        for (var y = 10; y < 140; y += 2)
-        {
-            for (var x = 20; x < 440; x += 2)
-            {
-                var p = shot[x, y];
-                sum += p.R + p.G + p.B;
-                n++;
-            }
-        }
-
-        return sum / n;
-    }
+    // The top bar and the option button: above every popup's panel.
+    private static double Brightness(Png shot) => shot.MeanBrightness(20, 10, 440, 140, step: 2);
 
     private static Png Capture(ulong window, string name) => WindowShot.Grab(window, Path.Combine(ShotFolder, name));
 }

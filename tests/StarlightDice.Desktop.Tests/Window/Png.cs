@@ -29,6 +29,24 @@ public sealed class Png
     }
 
     /// <summary>Pixels of the box from (x0, y0) to (x1, y1) (top-left origin, clipped to the picture) that pass a test.</summary>
+    /// <summary>Mean of R + G + B (0 … 765) over every <paramref name="step"/>-th pixel of the box [x0, x1) × [y0, y1).</summary>
+    public double MeanBrightness(int x0, int y0, int x1, int y1, int step = 1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y += step)
+        {
+            for (var x = x0; x < x1; x += step)
+            {
+                var p = this[x, y];
+                sum += p.R + p.G + p.B;
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+
     public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
     {
         var n = 0;
