@@ -183,6 +183,15 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
 
     // ---- app lifecycle -------------------------------------------------------------------------------------
 
+    // A save that failed (a full disk) is tried again on its own, so it is written once there is room.
+    protected override void Update()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            SaveGuard.RetryWhenDue();
+        }
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
