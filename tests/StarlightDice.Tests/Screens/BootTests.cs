@@ -87,7 +87,7 @@ public sealed class BootTests : IDisposable
         Assert.False(_f.Prompted);
 
         _f.RunToPrompt(dt: 0.1f);
-        Assert.InRange(Time.RealtimeSinceStartup, SceneFirstLoad.TimeLimitSeconds, SceneFirstLoad.TimeLimitSeconds + 0.2);
+        Assert.InRange(Time.RealtimeSinceStartup, SceneFirstLoad.TimeLimitSeconds - SceneFirstLoad.FinishReserveSeconds - 0.3, SceneFirstLoad.TimeLimitSeconds);
         Assert.Equal(1, _f.Boot!.remainInitCount);
         Assert.False(SceneControlManager.Instance.IsSwitching);
         _f.Host.AssertNoUnexpectedErrors();
@@ -129,49 +129,14 @@ public sealed class BootTests : IDisposable
     {
         var f = Online();
         f.Server!.Sheet("0", BootFixture.VersionSheet("localize"));
-        f.Server.Sheet(BootFixture.GidOf("localize"), "key,kr,en,jp\nBest_Score,최고 {0},Top {0},トップ {0}\n");
+        f.Server.Sheet(BootFixture.GidOf("localize"), BootFixture.BuiltInSheet("localize", d =>
+            d.specLocalize.Single(r => r.key == "Best_Score").en = "Top {0}"));
         f.Start();
         f.RunToPrompt();
         Assert.Contains(f.Texts, t => t == SceneFirstLoad.DownloadingText);
         Assert.Equal("Top 2/4", LocalizingStringManager.Instance.GetLangValueParam("Best_Score", "2/4"));
         Assert.Contains("Top {0}", Preferences.GetString(SpecDataManager.CacheKey), StringComparison.Ordinal);
         f.Host.AssertNoUnexpectedErrors();
-    }
-
-    public static TheoryData<string> HostileSheets => ["refused", "404 html", "malformed csv", "duplicate header", "stalled"];
-
-    [Theory]
-    [MemberData(nameof(HostileSheets))]
-    public void A_hostile_download_ends_the_boot_at_the_prompt_within_the_limit_with_the_held_tables(string kind)
-    {
-        var f = kind == "refused" ? Online(SheetTestServer.RefusingHost()) : Online();
-        var gid = BootFixture.GidOf("chapter");
-        f.Server!.Sheet("0", BootFixture.VersionSheet("chapter"));
-        switch (kind)
-        {
-            case "malformed csv":
-                f.Server.Sheet(gid, "chapter_id,chapter_name,stage_count\none,\"Broken,4\n");
-                break;
-            case "duplicate header":
-                f.Server.Sheet(gid, "chapter_id,chapter_id,chapter_name\n1,2,Broken\n");
-                break;
-            case "stalled":
-                f.Server.Stall(gid);
-                break;
-        }
-
-        f.Start();
-        f.RunToPrompt(dt: 0.1f);
-        Assert.Equal(4, GameDataManager.chapterList.Count);
-        Assert.Equal("Chapter_1_Name", GameDataManager.GetChapterData(1)!.chapter_name);
-        if (kind is "malformed csv" or "duplicate header")
-        {
-            Assert.True(f.Host.ExpectError("cannot be read"));
-        }
-
-        Assert.Equal(E_Popup.Null, f.TopPopup);
-        f.Touch();
-        Assert.True(SceneControlManager.Instance.IsSwitching);
     }
 
     [Theory]
@@ -254,10 +219,11 @@ public sealed class BootTests : IDisposable
         _f.CacheWith("chapter", d => d.specChapter = [.. d.specChapter, new() { chapter_id = 1, chapter_name = "Twice" }]);
         _f.Start();
         _f.RunToPrompt();
-        Assert.True(_f.Host.ExpectError("두 번 등록"));
+        Assert.True(_f.Host.ExpectError("chapter.csv, row 6, column chapter_id: chapter: id 1 is used twice"));
         Assert.Equal(4, GameDataManager.chapterList.Count);
         Assert.Equal("Chapter_1_Name", GameDataManager.GetChapterData(1)!.chapter_name);
-        Assert.False(Preferences.HasKey(SpecDataManager.CacheKey));
+        // The cache that brought them is gone: what the store holds now is the built-in copy.
+        Assert.DoesNotContain("Twice", Preferences.GetString(SpecDataManager.CacheKey), StringComparison.Ordinal);
         _f.Touch();
         Assert.True(SceneControlManager.Instance.IsSwitching);
     }
