@@ -15,5 +15,13 @@ public static class SaveNotices
         }, where);
 
     /// <summary>A record kept under its own key in the preferences file.</summary>
-    public static string KeyIn(string key, string? file) => file is null ? key : $"{file} ({key})";
+    public static string KeyIn(string key, string? file) => file is null ? key : $"{File(file)} ({key})";
+
+    /// <summary>A file as its folder and its name on two lines, so a long folder does not break the name.</summary>
+    public static string File(string path)
+    {
+        var name = Path.GetFileName(path);
+        var folder = path[..^name.Length];
+        return folder.Length == 0 ? name : folder + "\n" + name;
+    }
 }

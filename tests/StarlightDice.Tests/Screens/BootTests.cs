@@ -213,6 +213,47 @@ public sealed class BootTests : IDisposable
         Assert.True(SceneControlManager.Instance.IsSwitching);
     }
 
+    [Theory]
+    [InlineData("prefs.json", "en", "Your save could not be read")]
+    [InlineData("record", "ko", "저장된 기록을 읽을 수 없어서")]
+    [InlineData("record", "ja", "セーブデータが読み込めなかったため")]
+    public void A_save_kept_aside_is_told_to_the_player_once_with_where_the_copy_lies(string what, string language, string text)
+    {
+        var notices = new List<string>();
+        StarlightDice.Services.PlayerNotice.Use(notices.Add);
+        LocalizingStringManager.SystemLanguage = () => language;
+        var folder = Directory.CreateTempSubdirectory("sd-kept-aside-").FullName;
+        try
+        {
+            string where;
+            if (what == "prefs.json")
+            {
+                File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), "{\"UserData\":\"\\ud800\"}");
+                var store = PreferencesStore.Open(folder);
+                Preferences.Use(store);
+                where = store.KeptAsidePath!.Replace("prefs.corrupt", "\nprefs.corrupt", StringComparison.Ordinal);
+            }
+            else
+            {
+                Preferences.SetString(StarlightDice.Player.PlayerDataManager.SaveKey, "{not json");
+                _f.Host.ExpectError("unreadable");
+                where = "UserData.unreadable-20240510-120000";
+            }
+
+            _f.Start();
+            _f.RunToPrompt();
+
+            var notice = Assert.Single(notices);
+            Assert.StartsWith(text, notice, StringComparison.Ordinal);
+            Assert.Contains(where, notice, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Preferences.Current.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Cached_tables_that_cannot_be_built_are_replaced_by_the_built_in_copy_and_dropped_from_the_store()
     {

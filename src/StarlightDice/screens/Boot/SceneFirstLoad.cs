@@ -183,7 +183,7 @@ public sealed class SceneFirstLoad : SceneClass
         var copies = new List<string>();
         if (Preferences.Current.KeptAsidePath is { } file)
         {
-            copies.Add(file);
+            copies.Add(SaveNotices.File(file));
         }
 
         if (PlayerDataManager.Instance.KeptAsideKey is { } key)
