@@ -61,7 +61,7 @@ public sealed class BattleReplay
         {
             parsed[i] = ReplayInput.TryParse(inputs[i], out var input)
                 ? input
-                : throw new ReplayMismatchException($"not a replay file: input {i + 1} \"{inputs[i]}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
+                : throw new ReplayMismatchException($"not a replay file: input {i + 1} \"{OneLine(inputs[i])}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
         }
 
         return parsed;
@@ -187,11 +187,35 @@ public sealed class BattleReplay
         {
             if (inputs[i] is null || !ReplayInput.TryParse(inputs[i], out _))
             {
-                return string.Create(CultureInfo.InvariantCulture, $"input {i + 1} \"{inputs[i]}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
+                return string.Create(CultureInfo.InvariantCulture, $"input {i + 1} \"{OneLine(inputs[i])}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
             }
         }
 
         return null;
+    }
+
+    // A refusal is one line whatever the file holds: control characters of a quoted input are shown escaped.
+    private static string OneLine(string? text)
+    {
+        if (text is null || !text.Any(char.IsControl))
+        {
+            return text ?? "null";
+        }
+
+        var line = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+            {
+                line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                line.Append(c);
+            }
+        }
+
+        return line.ToString();
     }
 
     /// <summary>Writes the file whole or not at all: a crash mid-write leaves the last good replay.</summary>
