@@ -6,17 +6,6 @@ namespace StarlightDice.DataTool.Simulation;
 /// <summary>The data tool's <c>simulate</c> command and the lint's win-rate check.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = """
-          simulate [--tables builtin|<SpecData.json>|<sheets-folder>] [--runs N] [--seed N] [--policy random,greedy]
-                   [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--quiet] [--flow stages|chapter] [--revive no|once|both]
-                                               play every stage headlessly with the game's battle, N battles per stage
-                                               and policy (default 100, all cores), and print win rate, turns, hp left
-                                               and the enemy that dealt most damage per stage; --flow chapter plays
-                                               whole chapters instead (hp carried, the dice upgrade between stages,
-                                               without and with the one revive unless --revive says) and prints the
-                                               clear rate and how many reached and won each stage
-        """;
-
     /// <summary>Reads the options after the command word; the error names what it could not read.</summary>
     public static SimulationOptions Parse(IReadOnlyList<string> args, out (int worker, int jobs)? share)
     {
