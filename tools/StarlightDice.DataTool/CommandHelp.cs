@@ -20,9 +20,10 @@ public static class CommandHelp
               lint   <SpecData.json> [--win-band MIN-MAX [simulate options]]
                                                        check ids, references, texts, placements, options and versions; with
                                                        --win-band also simulate (greedy by default) and fail outside the band
-              lint   <SpecData.json> --win-bands builtin|<bands.csv> [simulate options]
+              lint   <SpecData.json> --win-bands builtin|<bands.csv> [--plot FILE.png] [simulate options]
                                                        the same with a band per stage (chapter,stage,min,max; builtin: the
-                                                       committed Balance/win-bands.csv of the built-in tables)
+                                                       committed Balance/win-bands.csv of the built-in tables); --plot draws
+                                                       the simulated win rates over the bands, as simulate --plot does
             """),
         ("serve", """
               serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
@@ -30,14 +31,16 @@ public static class CommandHelp
             """),
         ("simulate", """
               simulate [--tables builtin|<SpecData.json>|<sheets-folder>] [--runs N] [--seed N] [--policy random,greedy]
-                       [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--quiet]
-                       [--flow stages|chapter] [--revive no|once|both]
+                       [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--plot FILE.png] [--bands builtin|<bands.csv>]
+                       [--quiet] [--flow stages|chapter] [--revive no|once|both]
                                                        play every stage headlessly with the game's battle, N battles per stage
                                                        and policy (default 100, all cores), and print win rate, turns, hp left
                                                        and the enemy that dealt most damage per stage; --flow chapter plays
                                                        whole chapters instead (hp carried, the dice upgrade between stages,
                                                        without and with the one revive unless --revive says) and prints the
-                                                       clear rate and how many reached and won each stage
+                                                       clear rate and how many reached and won each stage; --plot draws the
+                                                       win % per stage of each policy as a PNG over the win bands (the
+                                                       committed ones unless --bands names a sheet)
             """),
         ("replay", """
               replay record <FILE> <chapter> <stage> <seed> [random|greedy]

@@ -56,7 +56,14 @@ try
             options = rest.Contains("--policy") ? options : options with { Policies = [HeroPolicy.Greedy] };
             var data = SpecDataJson.Read(File.ReadAllText(input));
             var problems = SpecLinter.Lint(data);
-            problems.AddRange(WinBands.Problems(data, bands, options));
+            var stages = SimulationReport.Summarize(Simulation.Run(data, options));
+            problems.AddRange(WinBands.Problems(stages, bands, options));
+            if (options.Plot is { } plot)
+            {
+                WinRatePlot.Save(WinRatePlot.Build(stages, bands), plot);
+                Console.WriteLine($"wrote {plot}");
+            }
+
             return Report(problems);
         }
 

@@ -30,6 +30,8 @@ public static class SimulateCommand
                 "--chapter" => o with { Chapter = Positive(flag, value) },
                 "--jobs" => o with { Jobs = Positive(flag, value) },
                 "--csv" => o with { Csv = value },
+                "--plot" => o with { Plot = value },
+                "--bands" => o with { Bands = value },
                 "--policy" => o with { Policies = ParsePolicies(value) },
                 "--flow" => o with { Flow = Enum.TryParse<SimulationFlow>(value, ignoreCase: true, out var flow) && !int.TryParse(value, out _) ? flow : throw Bad(flag, value) },
                 "--revive" => o with
@@ -62,8 +64,16 @@ public static class SimulateCommand
 
         if (options.Flow == SimulationFlow.Chapter)
         {
+            if (options.Plot is not null)
+            {
+                throw new FormatException("simulate: --plot draws each stage played alone; it does not take --flow chapter");
+            }
+
             return RunChapters(spec, options);
         }
+
+        // Read the bands before the battles, so a bad sheet fails at once.
+        var bands = options.Plot is null ? null : WinBands.Load(options.Bands);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var runs = Simulation.Run(spec, options, options.Progress ? Simulation.ProgressBar(Console.Error) : null);
@@ -77,6 +87,12 @@ public static class SimulateCommand
         {
             File.WriteAllText(csv, SimulationReport.ToCsv(stages));
             Console.WriteLine($"wrote {csv}");
+        }
+
+        if (options.Plot is { } plot)
+        {
+            WinRatePlot.Save(WinRatePlot.Build(stages, bands!), plot);
+            Console.WriteLine($"wrote {plot}");
         }
 
         return stages.Any(s => s.Errors > 0) ? 1 : 0;
