@@ -30,7 +30,7 @@ public static class ServiceTexts
     public static string AdRewardIn(int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         Pick("보상까지 {0}초", "Reward in {0} s", "報酬まであと{0}秒"), seconds);
 
-    public static string AdRewardEarned => Pick("보상을 받았어요! 닫아 주세요", "Reward earned: close the advert", "報酬を獲得しました。広告を閉じてください");
+    public static string AdRewardEarned => Pick("보상을 받았어요! 닫아 주세요", "Reward earned: close the advert", "報酬を獲得しました！閉じてください");
 
     public static string AdCloseIn(int seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         Pick("{0}초 뒤에 닫을 수 있어요", "Close in {0} s", "あと{0}秒で閉じられます"), seconds);
