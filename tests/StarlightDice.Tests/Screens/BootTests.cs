@@ -276,6 +276,34 @@ public sealed class BootTests : IDisposable
         }
     }
 
+    // Sets an older build accepted and cached: each is dropped at load for the built-in copy.
+    [Theory]
+    [InlineData("map", "map.csv, row 2, column map_width")]
+    [InlineData("option", "option.csv, row 4, column value")]
+    [InlineData("chapter", "chapter.csv: chapter: the table has no rows")]
+    public void A_cached_set_that_breaks_a_table_rule_is_dropped_at_load_for_the_built_in_copy(string table, string problem)
+    {
+        _f.CacheWith(table, d =>
+        {
+            switch (table)
+            {
+                case "map": (d.specMap[0].map_width, d.specMap[0].map_height) = (1000, 1000); break;
+                case "option": d.specOption.Single(o => o.option_id == "PLAY_ENERGY_COST").value = "-1000000"; break;
+                default: d.specChapter = []; break;
+            }
+        });
+        _f.Start();
+        _f.RunToPrompt();
+
+        Assert.True(_f.Host.ExpectError("The cached game data breaks a table rule (" + problem));
+        Assert.Equal(4, GameDataManager.chapterList.Count);
+        Assert.Equal(5, GameDataManager.GetSpecMapData(101).map_width);
+        Assert.Equal(4, OptionDataManager.GetPlayEnergyCost());
+        var cached = SpecDataJson.Read(Preferences.GetString(SpecDataManager.CacheKey));
+        Assert.Equal(SpecDataJson.Read(Resources.LoadText(SpecDataManager.BuiltInPath)!).specDataVersion.Select(v => v.table_version),
+            cached.specDataVersion.Select(v => v.table_version));
+    }
+
     [Fact]
     public void Cached_tables_that_cannot_be_built_are_replaced_by_the_built_in_copy_and_dropped_from_the_store()
     {
