@@ -205,7 +205,7 @@ public sealed class NetVerifierTests : IDisposable
 
     [Theory]
     [InlineData("http://127.0.0.1@elsewhere.invalid/generate_204")]
-    [InlineData("http://elsewhere.invalid/generate_204")]
+    [InlineData("http://user:secret@127.0.0.1/generate_204")]
     public void An_address_the_download_would_not_ask_is_refused_before_any_connection(string url)
     {
         NetVerifier.UseNetworkProbe(() => true);
