@@ -134,6 +134,7 @@ public sealed class GameManager_Normal : GameManager
     {
         IsChangingStage = false;
         ChangeMap(next);
+        slotMachine?.OnStageStart();
         GameStart();
         Log.Info($"Stage {stageClearCount + 1} of chapter {currentChapter} begins: {stageText}.");
         if (!PlayStartDialog())

@@ -114,7 +114,7 @@ public sealed class GameReplayTests
 
         var rules = BattleReplay.Read(replay.ToJson());
         rules.rules = "battle-0";
-        Assert.Equal("this replay was made under the rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => rules.CheckPlayable(spec)).Message);
+        Assert.Equal("this replay was made under the rules \"battle-0\"; these are \"battle-2\"", Assert.Throws<ReplayMismatchException>(() => rules.CheckPlayable(spec)).Message);
     }
 
     [Theory]

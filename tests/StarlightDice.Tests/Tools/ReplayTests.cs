@@ -44,7 +44,7 @@ public sealed class ReplayTests
 
         var old = BattleReplay.Read(recorded.ToJson());
         old.rules = "battle-0";
-        Assert.Contains("rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(old, spec)).Message, StringComparison.Ordinal);
+        Assert.Contains("rules \"battle-0\"; these are \"battle-2\"", Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(old, spec)).Message, StringComparison.Ordinal);
 
         var game = BattleReplay.Read(recorded.ToJson());
         game.source = BattleReplay.FromGame;
