@@ -133,6 +133,13 @@ public sealed class GameManager_Normal : GameManager
     private void LayOutNextStage(MapData next)
     {
         IsChangingStage = false;
+
+        // The fade may end while the player is leaving: no new stage, start dialog or tutorial over the transition.
+        if (SceneControlManager.IsLeaving(this))
+        {
+            return;
+        }
+
         ChangeMap(next);
         slotMachine?.OnStageStart();
         GameStart();
@@ -153,17 +160,12 @@ public sealed class GameManager_Normal : GameManager
             return;
         }
 
-        Run.RunDelay(GameOverPopupDelay, OpenGameOverPopup);
+        // Owned by the battle: one left in the meantime, or being left, opens nothing.
+        Run.RunDelay(GameOverPopupDelay, this, OpenGameOverPopup);
     }
 
     private void OpenGameOverPopup()
     {
-        // The delay outlives the scene: a battle left in the meantime opens nothing.
-        if (!IsAlive(this))
-        {
-            return;
-        }
-
         Log.Info("Game over: the revive is offered.");
         popups?.OpenGameOver();
     }

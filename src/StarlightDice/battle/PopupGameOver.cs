@@ -63,14 +63,17 @@ public sealed class PopupGameOver : Popup
         BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Revive));
         OnPopupClose();
         Log.Info("Revive granted.");
-        Run.RunDelay(ReviveDelay, static () =>
+        if (!GameManager.HasLiveInstance)
         {
-            // The battle may have been left while the delay ran.
-            if (GameManager.HasLiveInstance)
-            {
-                GameManager.Instance.ReviveGame();
-                Log.Info("The hero is back up.");
-            }
+            return;
+        }
+
+        // Owned by the battle: one left, or being left, while the delay ran is not revived.
+        var battle = GameManager.Instance;
+        Run.RunDelay(ReviveDelay, battle, () =>
+        {
+            battle.ReviveGame();
+            Log.Info("The hero is back up.");
         });
     }
 }
