@@ -186,6 +186,41 @@ public sealed class TutorialChainTests : IDisposable
     }
 
     [Fact]
+    public void A_double_tap_on_a_highlight_runs_its_step_once()
+    {
+        Load();
+        FinishDialog(1);
+
+        // The roll's frame tapped twice: one roll, and the step waits for its end as before.
+        var roll = Highlight();
+        _host.Click(Centre(roll.checker!));
+        _host.Click(Centre(roll.checker!));
+        _host.RunUntil(() => !_machine.IsRolling, 10);
+        Assert.Equal([2, 5, 1], Faces);
+        Assert.Equal(1, _machine.rollCount);
+        RunToNextSlotTurn();
+        FinishDialog(2);
+
+        // The lock's frame tapped twice while it fades out: the die stays locked, and one dialog follows, not two.
+        var lockHl = Highlight();
+        _host.Click(Centre(lockHl.checker!));
+        _host.Click(Centre(lockHl.checker!));
+        Assert.True(_machine.reels[1].isLock);
+        _host.RunFor(0.5f);
+        Assert.True(_machine.reels[1].isLock);
+        Assert.Single(PopupManager.Instance.openedPopupList);
+        Assert.IsType<PopupHighlight>(Top);
+
+        // A highlight that is not the top popup takes no tap either.
+        var under = (PopupHighlight)Top!;
+        PopupManager.Instance.Open(E_Popup.PopupNotice, null);
+        _host.RunFor(0.3f);
+        under.OnClickChecker();
+        Assert.Equal(1, _machine.rollCount);
+        Assert.IsType<PopupNotice>(Top);
+    }
+
+    [Fact]
     public void A_player_who_cleared_a_stage_of_chapter_1_never_sees_it()
     {
         Load(bestScoreOfChapter1: 1);

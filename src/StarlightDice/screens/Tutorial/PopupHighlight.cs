@@ -154,8 +154,14 @@ public sealed class PopupHighlight : Popup
         return (viewport, ui.Size);
     }
 
+    /// <summary>Acts only as the top popup: a second tap while it fades out, or one while another popup covers it, does nothing.</summary>
     public void OnClickChecker()
     {
+        if (!IsTopPopup)
+        {
+            return;
+        }
+
         OnPopupClose();
         onClickChecker?.Invoke();
     }
