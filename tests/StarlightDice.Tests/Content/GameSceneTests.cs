@@ -143,6 +143,40 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void Tab_goes_from_the_roll_button_to_the_dice_and_left_from_the_gear_goes_nowhere()
+    {
+        Load(1);
+        _host.Step();
+        var dice = SceneManager.FindFirst<StarlightDice.Dice.SlotMachine>()!;
+        var gear = SceneManager.FindFirst<GameSceneRoot>()!.optionButton!.Node;
+        var navigator = StarlightDice.UI.Focus.FocusNavigator.Instance;
+        void Press(Engine.Input.Key key)
+        {
+            _host.PressKey(key);
+            _host.Step();
+        }
+
+        Press(Engine.Input.Key.Tab);
+        Assert.Same(dice.slotStartButton!.Node, navigator.Current);
+        Press(Engine.Input.Key.Tab);
+        Assert.Same(dice.dieFocus[0].Node, navigator.Current);
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            Press(Engine.Input.Key.Tab);
+            seen.Add(navigator.Current!.Name);
+        }
+
+        Assert.Equal(["Die focus 1", "Die focus 2", "Option"], seen);
+
+        Press(Engine.Input.Key.Left);
+        Assert.Same(gear, navigator.Current);
+        Press(Engine.Input.Key.Down);
+        Assert.NotSame(gear, navigator.Current);
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Slimes_at_rest_look_toward_the_hero_side()
     {
         var manager = Load(1);

@@ -12,6 +12,7 @@ using StarlightDice.Screens.Dialog;
 using StarlightDice.Screens.Tutorial;
 using StarlightDice.Shell;
 using StarlightDice.UI;
+using StarlightDice.UI.Focus;
 
 namespace StarlightDice.Tests.Tutorial;
 
@@ -183,6 +184,73 @@ public sealed class TutorialChainTests : IDisposable
         var at = highlight.checker!.Node.Position;
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(at.X, at.Y)) < 0.5f, $"framed at {at}, the target is at {expected}");
         Assert.Equal(size, RectTransform.Of(highlight.checker.Node).SizeDelta);
+    }
+
+    [Theory]
+    [InlineData(false, "Shift + ←/→ changes the order of the dice!")]
+    [InlineData(true, "Hold LB or RB and press ←/→ to change the order!")]
+    public void The_whole_chain_plays_by_the_keyboard_or_the_pad_alone(bool pad, string moveHint)
+    {
+        Load();
+        void Confirm()
+        {
+            if (pad)
+            {
+                _host.PressButton(Engine.Input.GamepadButton.A);
+            }
+            else
+            {
+                _host.PressKey(Engine.Input.Key.Enter);
+            }
+
+            _host.RunFor(0.2f);
+        }
+
+        void ShiftLeft()
+        {
+            if (pad)
+            {
+                Engine.Input.InputFeed.GamepadPress(Engine.Input.GamepadButton.LeftShoulder);
+                _host.PressButton(Engine.Input.GamepadButton.DPadLeft);
+                Engine.Input.InputFeed.GamepadRelease(Engine.Input.GamepadButton.LeftShoulder);
+            }
+            else
+            {
+                Engine.Input.InputFeed.KeyPress(Engine.Input.Key.Shift);
+                _host.PressKey(Engine.Input.Key.Left);
+                Engine.Input.InputFeed.KeyRelease(Engine.Input.Key.Shift);
+            }
+
+            _host.RunFor(0.2f);
+        }
+
+        var oldSlot1 = _machine.reels[1];
+        string? shownMoveHint = null;
+        for (var i = 0; i < 400 && _battle.isTutorialPlaying; i++)
+        {
+            switch (Top)
+            {
+                case PopupCharacterDialog:
+                    Confirm();
+                    break;
+                case PopupHighlight { checkerFocus.onShift: not null } move when !move.IsAnimating:
+                    shownMoveHint = move.textDesc!.Text;
+                    ShiftLeft();
+                    break;
+                case PopupHighlight h when !h.IsAnimating:
+                    Confirm();
+                    break;
+                default:
+                    _host.RunFor(0.2f);
+                    break;
+            }
+        }
+
+        Assert.False(_battle.isTutorialPlaying);
+        Assert.Equal(moveHint, shownMoveHint);
+        Assert.Same(oldSlot1, _machine.reels[0]);
+        Assert.Equal(pad ? InputDevice.Gamepad : InputDevice.Keyboard, FocusNavigator.LastDevice);
+        _host.AssertNoUnexpectedErrors();
     }
 
     [Fact]
