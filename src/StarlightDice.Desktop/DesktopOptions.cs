@@ -92,9 +92,11 @@ public sealed record DesktopOptions
 
     /// <summary>
     /// Parses arguments; throws <see cref="FormatException"/> with a message for the player on bad input. With
-    /// <paramref name="knownSettings"/>, a <c>--set</c> of any other key is refused with a near match or the list.
+    /// <paramref name="knownSettings"/>, a <c>--set</c> of any other key is refused with a near match or the list;
+    /// with <paramref name="knownChapters"/>, a <c>--chapter</c> the tables do not have is refused with the list.
     /// </summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? knownSettings = null)
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? knownSettings = null,
+        IReadOnlyCollection<int>? knownChapters = null)
     {
         var o = new DesktopOptions();
         var sets = new List<string>();
@@ -235,6 +237,11 @@ public sealed record DesktopOptions
                 default:
                     throw new FormatException($"Unknown option '{arg}'. See --help.");
             }
+        }
+
+        if (o.Chapter is { } chapter && knownChapters is not null && !knownChapters.Contains(chapter))
+        {
+            throw new FormatException($"--chapter {chapter}: there is no chapter {chapter}; the chapters are {string.Join(", ", knownChapters.Order())}.");
         }
 
         if (o.Showcase && o.Player)
