@@ -66,6 +66,24 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void The_readme_lists_the_options_as_help_prints_them()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
+        {
+            dir = dir.Parent;
+        }
+
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md")).ReplaceLineEndings("\n");
+        var section = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..];
+        var start = section.IndexOf("```\n", StringComparison.Ordinal) + 4;
+        var block = section[start..section.IndexOf("\n```", start, StringComparison.Ordinal)];
+        var help = DesktopOptions.Usage.ReplaceLineEndings("\n").Split('\n').Skip(1);
+        Assert.Equal(help.Select(l => l.TrimEnd()), block.Split('\n').Select(l => l.TrimEnd()));
+    }
+
+    [Fact]
     public void An_option_without_its_value_is_refused()
         => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames"]));
 
