@@ -23,9 +23,10 @@ public static class DiceMachineTemplate
     public const float DieSize = 96f;
 
     public const float SlotSpacing = 215f;
-    public const float SlotY = 414f;
-    public const float InfoY = 288f;
-    public const float ButtonY = 172f;
+    // Heights above the advert banner's top edge.
+    public const float SlotY = 314f;
+    public const float InfoY = 188f;
+    public const float ButtonY = 72f;
 
     /// <summary>Sorting orders on the UI camera: the dice over the canvas, the tooltip over the dice.</summary>
     public const int LockOrder = 9;

@@ -74,6 +74,18 @@ public static class HudParts
         return new TopBar(hpBar, label, button);
     }
 
+    /// <summary>
+    /// The part of the screen the scene's UI may use: below the notch's band and above the advert banner. Content
+    /// anchored to its bottom stands on the banner's top edge.
+    /// </summary>
+    public static Node SafeArea(Node canvas)
+    {
+        var safe = Widgets.Stretch(canvas, "Safe Area").Node;
+        safe.AddComponent<UI.NotchScreenPanel>();
+        safe.AddComponent<UI.BannerScreenPanel>();
+        return safe;
+    }
+
     /// <summary>An empty rectangle marking a point of the screen.</summary>
     public static RectTransform Anchor(Node canvas, string name, Vector2 anchor, Vector2 position) => Box(canvas, name, anchor, position, new Vector2(10, 10));
 
@@ -81,7 +93,7 @@ public static class HudParts
     public static void BuildDiceTray(Node canvas, AutoRollDiceMachine dice)
     {
         var latin = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
-        var tray = Box(canvas, "Dice Tray", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 250));
+        var tray = Box(canvas, "Dice Tray", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(600, 250));
         Fill(tray, Resources.Load<Picture>("UI/panel"), Panel).RaycastTarget = false;
         var title = Box(tray.Node, "Title", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(560, 44));
         var text = title.Node.AddComponent<TextWidget>();
