@@ -79,6 +79,7 @@ public static class BattleLooks
             tags.battleCamera = battleCamera;
             tags.uiCamera = uiCamera;
             tags.makeTag = HudParts.BuildUnitTag;
+            tags.makeFocus = HudParts.BuildUnitFocus;
             var numbers = new Node("Numbers", canvas.Node) { Layer = LayerMask.NameToLayer("UI") }.AddComponent<DamageNumbers>();
             numbers.numberTemplate = Resources.Load<Node>(DamageNumbers.TemplatePath);
             numbers.battleCamera = battleCamera;

@@ -147,6 +147,15 @@ public static class HudParts
         return tag;
     }
 
+    /// <summary>A focus stop the size of a cell, drawn as nothing: the focus ring shows around the unit.</summary>
+    public static UnitFocus BuildUnitFocus(Node parent)
+    {
+        var rt = Box(parent, "Unit Focus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88, 88));
+        // Confirm on a unit only shows its card, which the focus already does.
+        rt.Node.AddComponent<UI.Focus.Focusable>().onConfirm = static () => { };
+        return rt.Node.AddComponent<UnitFocus>();
+    }
+
     /// <summary>The tags' dark pill: the night, nearly opaque.</summary>
     public static readonly Color TagBack = Color.FromHex("#1B1F3B").WithAlpha(0.92f);
 

@@ -23,7 +23,14 @@ public sealed class UnitTags : Component
     /// <summary>Makes one tag under the given parent (content builds the look).</summary>
     public Func<Node, UnitTag>? makeTag;
 
+    /// <summary>Makes one focus stop over a unit's cell (keys and the pad reach the units through these).</summary>
+    public Func<Node, UnitFocus>? makeFocus;
+
     private readonly List<UnitTag> _tags = [];
+    private readonly List<UnitFocus> _stops = [];
+
+    /// <summary>The focus stops: the hero's first, then the enemies' in the battle's order.</summary>
+    public IReadOnlyList<UnitFocus> Stops => _stops;
 
     /// <summary>The tags in use, in the battle's enemy order (tests read them).</summary>
     public IReadOnlyList<UnitTag> Tags => _tags;
@@ -51,6 +58,7 @@ public sealed class UnitTags : Component
             _tags.Add(makeTag(Node));
         }
 
+        PlaceStops(enemies, count);
         for (var i = 0; i < _tags.Count; i++)
         {
             var tag = _tags[i];
@@ -79,6 +87,32 @@ public sealed class UnitTags : Component
                 {
                     damage.Position = ToUi(sign.Position + DamageOffset) with { Z = Node.Position.Z };
                 }
+            }
+        }
+    }
+
+    private void PlaceStops(List<Enemy>? enemies, int count)
+    {
+        while (_stops.Count < count + 1 && makeFocus is not null)
+        {
+            _stops.Add(makeFocus(Node));
+        }
+
+        var cameras = battleCamera is { IsDestroyed: false } && uiCamera is { IsDestroyed: false };
+        for (var i = 0; i < _stops.Count; i++)
+        {
+            var stop = _stops[i];
+            GameUnit? unit = i == 0 ? (GameManager.HasLiveInstance ? GameManager.Instance.hero : null) : i - 1 < count ? enemies![i - 1] : null;
+            var show = cameras && unit is { hp: > 0 } && unit.Node.ActiveInHierarchy;
+            if (stop.Node.ActiveSelf != show)
+            {
+                stop.Node.SetActive(show);
+            }
+
+            stop.unit = show ? unit : null;
+            if (show)
+            {
+                stop.Node.Position = ToUi(unit!.Node.Position) with { Z = Node.Position.Z };
             }
         }
     }

@@ -18,9 +18,10 @@ public sealed class UnitTagsTests : IDisposable
 
     public void Dispose() => _host?.Dispose();
 
-    private void Load(int chapter, int stage)
+    private void Load(int chapter, int stage, bool attackBooster = false)
     {
         _host = new HeadlessHost();
+        InGameDataStorage.applyAttackBooster = attackBooster;
         Preferences.Use(PreferencesStore.InMemory());
         GameRandom.Seed(7);
         InGameDataStorage.SelectChapter(chapter);
@@ -102,5 +103,52 @@ public sealed class UnitTagsTests : IDisposable
         var damage = SceneManager.FindFirst<UnitTags>()!.TagOf(enemy)!.damage!;
         Assert.True(damage.Node.ActiveInHierarchy, $"self {damage.Node.ActiveSelf} parent {damage.Node.Parent?.ActiveInHierarchy} shown {SceneManager.FindFirst<UnitTags>()!.TagOf(enemy)!.Node.ActiveInHierarchy}");
         Assert.Equal(enemy.GetAtk().ToString(System.Globalization.CultureInfo.InvariantCulture), damage.Text);
+    }
+
+    [Fact]
+    public void Resting_the_pointer_on_a_unit_shows_its_card_off_the_board_and_the_hero_lists_its_boosters()
+    {
+        try
+        {
+            Load(1, 1, attackBooster: true);
+            var card = SceneManager.FindFirst<UnitCard>()!;
+            var camera = SceneManager.FindAll<Engine.Rendering.Camera>().First(c => c.Node.Tag == "MainCamera");
+            var enemy = GameManager.Instance.enemies[0];
+            var at = camera.WorldToScreenPoint(enemy.Node.Position);
+            _host!.PointerMove(new System.Numerics.Vector2(at.X, at.Y));
+            _host.RunFor(0.1f);
+            Assert.Null(card.Shown);
+            _host.RunFor(0.3f);
+            Assert.Same(enemy, card.Shown);
+            Assert.Equal($"{enemy.hp}/{enemy.GetMaxHP()}", card.hpText!.Text);
+            Assert.Equal(UnitNames.Of(enemy), card.nameText!.Text);
+            Assert.Equal(enemy.actions.Length, card.actionIcons.Count(i => i.Enabled));
+            // The action it will take is ringed, and named on the turn line.
+            var sign = enemy.Node.Find("Intent")!.GetComponent<EnemyIntent>()!;
+            var ringed = Assert.Single(card.actionRings.Select((r, i) => (r, i)), p => p.r.Enabled);
+            Assert.Same(sign.shownAction, enemy.actions[ringed.i]);
+
+            // The card stands below every cell of the board.
+            var panel = Engine.UI.RectTransform.Of(card.panel!);
+            var top = panel.Node.GetComponentInParent<Engine.UI.Canvas>()!.WorldToScreen(new System.Numerics.Vector3(0, panel.GetWorldRect().YMax, 0)).Y;
+            var lowestCell = SceneManager.FindAll<GameBackgroundCell>().Where(c => c.Node.ActiveInHierarchy).Min(c => camera.WorldToScreenPoint(c.Node.Position - new System.Numerics.Vector3(0, c.sprite!.WorldSize.Y / 2, 0)).Y);
+            Assert.True(top <= lowestCell, $"card top {top} over the board's foot {lowestCell}");
+
+            var hero = GameManager.Instance.hero!;
+            at = camera.WorldToScreenPoint(hero.Node.Position);
+            _host.PointerMove(new System.Numerics.Vector2(at.X, at.Y));
+            _host.RunFor(0.4f);
+            Assert.Same(hero, card.Shown);
+            Assert.Equal("2", card.atkText!.Text);
+            Assert.Equal("Boosters: +1 ATK", card.detailText!.Text);
+
+            _host.PointerMove(new System.Numerics.Vector2(20, 1270));
+            _host.Step();
+            Assert.Null(card.Shown);
+        }
+        finally
+        {
+            InGameDataStorage.ClearBoosters();
+        }
     }
 }
