@@ -17,7 +17,7 @@ public static class RollOddsTemplate
     private const float Width = 700f;
     private const float ChipWidth = Width / ChipCount;
 
-    // Opaque: the face strips under it would show through.
+    // An opaque backing under the see-through panel picture: the face strips under it would show through.
     private static readonly Color Panel = Color.FromHex("#3A3570");
 
     public static RollOddsPanel Build(Node canvas, SlotMachine dice)
@@ -27,7 +27,8 @@ public static class RollOddsTemplate
         odds.dice = dice;
 
         var box = Widgets.Box(holder, "Panel", new(0.5f, 0), new(0, DiceMachineTemplate.InfoY), new(Width, 108));
-        Widgets.Fill(box, "UI/panel", Panel).RaycastTarget = false;
+        Widgets.Fill(box, "UI/rounded_white", Panel).RaycastTarget = false;
+        Widgets.Fill(Widgets.Stretch(box.Node, "Face"), "UI/panel", Color.White).RaycastTarget = false;
         odds.panel = box.Node;
 
         var title = Widgets.Label(box.Node, "Title", PopupTemplates.Table("RollOdds_Title", "Roll odds"), 24, Widgets.Muted, new(-175, 28), new(310, 36));
