@@ -126,22 +126,22 @@ public static class HudParts
     public static UnitTag BuildUnitTag(Node parent)
     {
         var latin = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
-        var rt = Box(parent, "Tag", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 36));
+        var rt = Box(parent, "Tag", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 40));
         var tag = rt.Node.AddComponent<UnitTag>();
         Fill(rt, Resources.Load<Picture>("UI/rounded_white"), TagBack).RaycastTarget = false;
         Fill(Box(rt.Node, "Heart", new Vector2(0.5f, 0.5f), new Vector2(-16, 0), new Vector2(28, 28)), Resources.Load<Picture>("UI/icon_heart"), Color.White).RaycastTarget = false;
-        tag.hpText = TagText(rt.Node, "Hp", latin, new Vector2(17, 1), Text);
+        tag.hpText = TagText(rt.Node, "Hp", latin, new Vector2(17, 0), Text);
 
-        var shield = Box(rt.Node, "Shield", new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(68, 36));
+        var shield = Box(rt.Node, "Shield", new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(68, 40));
         Fill(shield, Resources.Load<Picture>("UI/rounded_white"), TagBack).RaycastTarget = false;
         Fill(Box(shield.Node, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-14, 0), new Vector2(26, 26)), Resources.Load<Picture>("UI/icon_shield"), Color.White).RaycastTarget = false;
-        tag.shieldText = TagText(shield.Node, "Points", latin, new Vector2(17, 1), Color.FromHex("#6BD3FF"));
+        tag.shieldText = TagText(shield.Node, "Points", latin, new Vector2(17, 0), Color.FromHex("#6BD3FF"));
         tag.shieldGroup = shield.Node;
         shield.Node.SetActive(false);
 
-        var damage = Box(rt.Node, "Damage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
+        var damage = Box(rt.Node, "Damage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
         Fill(damage, Resources.Load<Picture>("UI/rounded_white"), TagBack).RaycastTarget = false;
-        tag.damage = TagText(damage.Node, "Value", latin, new Vector2(0, 1), Color.FromHex("#FF8A8A"));
+        tag.damage = TagText(damage.Node, "Value", latin, new Vector2(0, 0), Color.FromHex("#FF8A8A"));
         tag.damageGroup = damage.Node;
         damage.Node.SetActive(false);
         return tag;
@@ -161,9 +161,9 @@ public static class HudParts
 
     private static TextWidget TagText(Node parent, string name, FontAsset? font, Vector2 at, Color colour)
     {
-        var label = Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(40, 34)).Node.AddComponent<TextWidget>();
+        var label = Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(40, 40)).Node.AddComponent<TextWidget>();
         label.Font = font;
-        label.FontSize = 28;
+        label.FontSize = 30;
         label.Color = colour;
         label.Alignment = TextAnchor.MiddleCenter;
         label.WordWrap = false;

@@ -36,7 +36,7 @@ public static class UnitCardTemplate
         Widgets.Fill(inner, "UI/rounded_white", Back).RaycastTarget = false;
         card.panel = panel.Node;
 
-        card.nameText = Widgets.Label(panel.Node, "Name", "", 36, Widgets.Accent, new(-150, 96), new(360, 52));
+        card.nameText = Widgets.Label(panel.Node, "Name", "", 40, Widgets.Accent, new(-150, 96), new(360, 56));
         card.nameText.Alignment = TextAnchor.MiddleLeft;
         card.hpText = Stat(panel.Node, "Hp", "UI/icon_heart", new(80, 96), latin, Color.FromHex("#FF8FA8"));
         card.atkText = Stat(panel.Node, "Atk", "ActionIcon/Normal_Attack", new(190, 96), latin, Widgets.Text);

@@ -62,6 +62,42 @@ public sealed class LobbyLooksTests : IDisposable
     }
 }
 
+/// <summary>The warning of a second copy of the game, over the lobby.</summary>
+[Collection(DataStatics.Collection)]
+public sealed class SecondCopyNoticeTests : IDisposable
+{
+    private readonly LobbyFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_second_copy_band_leaves_the_coins_and_the_energy_bar_uncovered()
+    {
+        _f.Open();
+        var notice = StarlightDice.Content.SecondInstanceNotice.Install();
+        var band = notice.Node.Find("Banner")!;
+        band.SetActive(true);
+        _f.Host.Step();
+        var shown = ScreenRect(band);
+        Assert.True(shown.Width > 0 && shown.Height > 0);
+        foreach (var name in new[] { "Top Bar", "Coins", "Energy Bar", "More Energy", "Option" })
+        {
+            var widget = ScreenRect(_f.Named(name));
+            Assert.False(shown.XMin < widget.XMax && widget.XMin < shown.XMax && shown.YMin < widget.YMax && widget.YMin < shown.YMax,
+                $"the notice {shown} covers {name} {widget}");
+        }
+    }
+
+    private static RectF ScreenRect(Node node)
+    {
+        var canvas = node.GetComponentInParent<Canvas>()!;
+        var world = RectTransform.Of(node).GetWorldRect();
+        var a = canvas.WorldToScreen(new System.Numerics.Vector3(world.XMin, world.YMin, 0));
+        var b = canvas.WorldToScreen(new System.Numerics.Vector3(world.XMax, world.YMax, 0));
+        return RectF.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+}
+
 /// <summary>Text contrast as the web's accessibility guidelines measure it.</summary>
 internal static class Contrast
 {
