@@ -63,6 +63,7 @@ public static class LobbyScene
         var look = play.Node.AddComponent<PlayButtonLook>();
         look.chapterScroll = carousel;
         look.background = play.TargetGraphic as Image;
+        look.lockedPicture = Resources.Load<Picture>("UI/button_white");
         look.captions = [caption, bolt, cost];
         play.Node.AddComponent<UI.Focus.Focusable>().isDefault = true;
         var buttonPlay = play.Node.AddComponent<ButtonPlay>();

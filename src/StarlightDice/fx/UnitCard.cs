@@ -156,7 +156,7 @@ public sealed class UnitCard : Component
             Enemy when turn is null => CardTexts.Done,
             Enemy enemy when enemy.Node.Find("Intent")?.GetComponent<EnemyIntent>() is { tiedActions.Count: > 1 } sign => CardTexts.OneOf(sign.tiedActions),
             _ when turn is GameAction_Normal_Attack => CardTexts.Attack(unit.GetAtk()),
-            _ => ReelTooltip.ActionName(turn!),
+            _ => CardTexts.ActionName(turn!),
         });
         Set(detailText, unit is Hero ? CardTexts.Boosters() : CardTexts.Repertoire);
         panel?.SetActive(true);

@@ -58,7 +58,14 @@ public static class CardTexts
 
     public static string Attack(int damage) => string.Format(System.Globalization.CultureInfo.InvariantCulture, AttackText.Current, damage);
 
-    public static string OneOf(IReadOnlyList<GameAction> actions) => string.Join(OrText.Current, actions.Select(ReelTooltip.ActionName));
+    public static string OneOf(IReadOnlyList<GameAction> actions) => string.Join(OrText.Current, actions.Select(ActionName));
+
+    /// <summary>An action's name from the texts, in the player's language (Japanese included).</summary>
+    public static string ActionName(GameAction action)
+    {
+        var name = GameDataManager.GetSpecAction(action.actionID).action_name ?? "";
+        return DiceTexts.GetWithJapanese("Action_" + name, name.Replace('_', ' '));
+    }
 
     public static string Boosters()
     {

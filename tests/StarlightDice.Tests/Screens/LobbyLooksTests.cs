@@ -50,6 +50,7 @@ public sealed class LobbyLooksTests : IDisposable
         Assert.Equal(2, _f.Carousel.GetSelectedChapter());
         Assert.True(look.LooksLocked);
         Assert.Equal(PlayButtonLook.LockedTint, look.background.Color);
+        Assert.Equal("button_white", look.background.Picture?.Name);
         Assert.All(look.captions, c => Assert.True(c.Color.A < 0.6f, "a caption kept its full strength"));
         // Grey enough to read as off: far less saturated than the starlight it replaces.
         Assert.True(Contrast.Saturation(look.background.Color) < 0.5f * Contrast.Saturation(Color.FromHex("#FFD66B")));
@@ -58,6 +59,7 @@ public sealed class LobbyLooksTests : IDisposable
         _f.Host.RunFor(0.6f);
         Assert.False(look.LooksLocked);
         Assert.Equal(background, look.background.Color);
+        Assert.Equal("button_primary", look.background.Picture?.Name);
         Assert.All(look.captions, c => Assert.Equal(1f, c.Color.A));
     }
 }

@@ -11,17 +11,21 @@ namespace StarlightDice.Screens.Lobby;
 /// </summary>
 public sealed class PlayButtonLook : Component
 {
-    public static readonly Color LockedTint = Color.FromHex("#8C88A8");
+    public static readonly Color LockedTint = Color.FromHex("#9A96B8");
 
     /// <summary>How much of its colour a caption keeps while the button is greyed.</summary>
     public const float LockedTextAlpha = 0.55f;
 
     public ChapterListScroll? chapterScroll;
     public Image? background;
+
+    /// <summary>The plain (white) button face the tint greys; the starlight face would only turn brown.</summary>
+    public Picture? lockedPicture;
     public Graphic[] captions = [];
 
     private Color[] _captionColours = [];
     private Color _backgroundColour;
+    private Picture? _backgroundPicture;
     private int _shown = -1;
 
     /// <summary>True while the button shows that the centred chapter is closed.</summary>
@@ -30,6 +34,7 @@ public sealed class PlayButtonLook : Component
     protected override void Start()
     {
         _backgroundColour = background?.Color ?? Color.White;
+        _backgroundPicture = background?.Picture;
         _captionColours = new Color[captions.Length];
         for (var i = 0; i < captions.Length; i++)
         {
@@ -54,6 +59,7 @@ public sealed class PlayButtonLook : Component
         if (background is not null)
         {
             background.Color = locked == 1 ? LockedTint : _backgroundColour;
+            background.Picture = locked == 1 && lockedPicture is not null ? lockedPicture : _backgroundPicture;
         }
 
         for (var i = 0; i < captions.Length; i++)
