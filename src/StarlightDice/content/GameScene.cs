@@ -98,7 +98,7 @@ public static class GameScene
             dice = machine;
         }
 
-        UnitCardTemplate.Build(ui, gameCamera);
+        UnitCardTemplate.Build(ui, gameCamera, dice as SlotMachine);
         var managerNode = new Node("GameManager");
         var manager = managerNode.AddComponent<GameManager_Normal>();
         manager.fadeUI = BuildFade(canvas);

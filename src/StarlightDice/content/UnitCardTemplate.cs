@@ -20,7 +20,7 @@ public static class UnitCardTemplate
     private static readonly Color Back = Color.FromHex("#1B1F3B");
     private static readonly Color Edge = Color.FromHex("#FFD66B");
 
-    public static UnitCard Build(Node safeArea, Camera battleCamera)
+    public static UnitCard Build(Node safeArea, Camera battleCamera, Dice.SlotMachine? dice)
     {
         var latin = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
         var holder = Widgets.Stretch(safeArea, "Unit Card").Node;
@@ -29,6 +29,7 @@ public static class UnitCardTemplate
         layer.SortingOrder = CardOrder;
         var card = holder.AddComponent<UnitCard>();
         card.battleCamera = battleCamera;
+        card.dice = dice;
 
         var panel = Widgets.Box(holder, "Panel", new(0.5f, 0), new(0, ((DiceMachineTemplate.SlotY + DiceMachineTemplate.InfoY) / 2f) + 6f), new(690, 280));
         Widgets.Fill(panel, "UI/rounded_white", Edge).RaycastTarget = false;

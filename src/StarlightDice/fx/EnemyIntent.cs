@@ -35,6 +35,9 @@ public sealed class EnemyIntent : Component
     /// <summary>The actions that tie for the best score now (empty when one leads).</summary>
     public IReadOnlyList<GameAction> tiedActions => _tied;
 
+    /// <summary>The sign of <paramref name="unit"/> (an enemy's), found without allocating.</summary>
+    public static EnemyIntent? Of(GameUnit unit) => unit.Node.GetComponentInChildren<EnemyIntent>(includeInactive: true);
+
     /// <summary>The action the sign shows now; none when it is hidden.</summary>
     public GameAction? shownAction { get; private set; }
 

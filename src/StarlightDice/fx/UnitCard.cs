@@ -21,6 +21,10 @@ namespace StarlightDice.Fx;
 public sealed class UnitCard : Component
 {
     public Camera? battleCamera;
+
+    /// <summary>The player's dice (none while scripted dice roll by themselves): a held die hides the card; the hero's card shows their faces.</summary>
+    public SlotMachine? dice;
+
     public Node? panel;
     public TextWidget? nameText;
     public TextWidget? hpText;
@@ -85,7 +89,7 @@ public sealed class UnitCard : Component
         GameUnit? under = null;
         if (battleCamera is { IsDestroyed: false } camera && GameManager.HasLiveInstance && !Input.PointerHeld
             && (!PopupManager.HasLiveInstance || PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null)
-            && SceneManager.FindFirst<SlotMachine>() is not { selectedReel: not null })
+            && dice is not { selectedReel: not null })
         {
             var world = camera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0));
             var manager = GameManager.Instance;
@@ -120,7 +124,7 @@ public sealed class UnitCard : Component
 
     /// <summary>What the unit does this turn as its sign shows it; none for the hero and for an enemy that has had its go.</summary>
     private static GameAction? TurnAction(GameUnit unit) =>
-        unit is Enemy enemy ? enemy.Node.Find("Intent")?.GetComponent<EnemyIntent>()?.shownAction : null;
+        unit is Enemy enemy ? EnemyIntent.Of(enemy)?.shownAction : null;
 
     private void Show(GameUnit unit, GameAction? turn, int signature)
     {
@@ -154,7 +158,7 @@ public sealed class UnitCard : Component
         {
             Hero => CardTexts.HeroTurn,
             Enemy when turn is null => CardTexts.Done,
-            Enemy enemy when enemy.Node.Find("Intent")?.GetComponent<EnemyIntent>() is { tiedActions.Count: > 1 } sign => CardTexts.OneOf(sign.tiedActions),
+            Enemy enemy when EnemyIntent.Of(enemy) is { tiedActions.Count: > 1 } sign => CardTexts.OneOf(sign.tiedActions),
             _ when turn is GameAction_Normal_Attack => CardTexts.Attack(unit.GetAtk()),
             _ => CardTexts.ActionName(turn!),
         });
@@ -163,16 +167,16 @@ public sealed class UnitCard : Component
         Log.Info($"Unit card: {UnitNames.Of(unit)}, hp {unit.hp}/{unit.GetMaxHP()}, atk {unit.GetAtk()}, shields {unit.shield}.");
     }
 
-    private static List<GameAction> ActionsOf(GameUnit unit)
+    private List<GameAction> ActionsOf(GameUnit unit)
     {
         var list = new List<GameAction>();
         if (unit is Enemy enemy)
         {
             list.AddRange(enemy.actions);
         }
-        else if (SceneManager.FindFirst<SlotMachine>() is { } dice)
+        else if (dice is { } machine)
         {
-            foreach (var reel in dice.reels)
+            foreach (var reel in machine.reels)
             {
                 if (reel.GetAction(reel.resultIndex) is { } face)
                 {

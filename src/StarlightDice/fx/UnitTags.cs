@@ -80,12 +80,12 @@ public sealed class UnitTags : Component
             tag.Node.Position = ToUi(enemy!.Node.Position - new Vector3(0, FootDepth, 0)) with { Z = Node.Position.Z };
             if (tag.damageGroup is { } damage)
             {
-                var sign = enemy.Node.Find("Intent");
-                var attack = sign?.GetComponent<EnemyIntent>()?.shownAction is GameAction_Normal_Attack;
+                var sign = EnemyIntent.Of(enemy);
+                var attack = sign?.shownAction is GameAction_Normal_Attack;
                 damage.SetActive(attack);
                 if (attack && sign is not null)
                 {
-                    damage.Position = ToUi(sign.Position + DamageOffset) with { Z = Node.Position.Z };
+                    damage.Position = ToUi(sign.Node.Position + DamageOffset) with { Z = Node.Position.Z };
                 }
             }
         }
