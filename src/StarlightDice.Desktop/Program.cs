@@ -133,7 +133,7 @@ public static class Program
     {
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            Title = GameInfo.Title,
+            Title = GameInfo.LocalTitle.Current,
             Width = options.Width,
             Height = options.Height,
             MaxFrames = options.Frames,

@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
     private readonly DesktopHostOptions _options;
     private int _minimisedAtFrame;
     private bool _focused = true;
+    private string? _title;
 
     public DesktopWindow(DesktopHostOptions options) => _options = options;
 
@@ -77,7 +78,7 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-            RL.InitWindow(width, height, _options.Title);
+            RL.InitWindow(width, height, Title);
             IsOpen = RL.IsWindowReady();
             if (!IsOpen)
             {
@@ -158,6 +159,24 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
             {
                 RL.ToggleBorderlessWindowed();
                 Log.Info(value ? "Window: borderless." : "Window: windowed.");
+            }
+        }
+    }
+
+    public string Title
+    {
+        get => _title ??= _options.Title;
+        set
+        {
+            if (value == Title)
+            {
+                return;
+            }
+
+            _title = value;
+            if (IsOpen)
+            {
+                RL.SetWindowTitle(value);
             }
         }
     }
