@@ -39,7 +39,10 @@ public sealed class GameManager_Normal : GameManager
         var stage = stageClearCount;
         Log.Info($"Stage {stage} of chapter {currentChapter} won.");
         var player = PlayerDataManager.Instance;
-        player.StageClear(currentChapter, stage, totalMapIDList[stage - 1]);
+        var mapID = totalMapIDList[stage - 1];
+        var firstWin = !player.IsClearStage(mapID);
+        player.StageClear(currentChapter, stage, mapID);
+        player.RewardStageClear(firstWin);
         var stageCount = GameDataManager.GetChapterData(currentChapter)?.stage_count ?? totalMapIDList.Count;
         if (stage < stageCount)
         {
@@ -62,7 +65,9 @@ public sealed class GameManager_Normal : GameManager
 
         hero?.PlayClearAnimation();
         recentClearChapter = currentChapter;
+        var firstClear = !player.IsClearedChapter(currentChapter);
         player.ClearChapter(currentChapter);
+        player.RewardChapterClear(firstClear);
 
         // Saved before the review and the popup: neither may cost the player the chapter.
         player.SaveData();

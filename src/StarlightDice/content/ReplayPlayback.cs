@@ -53,6 +53,15 @@ public static class ReplayPlayback
             return;
         }
 
+        // Every battle played counts in the records; a replay's playback above is no battle of the player's.
+        Func<int> rolls = dice switch
+        {
+            SlotMachine slots => () => slots.rollCount,
+            AutoRollDiceMachine auto => () => auto.rollCount,
+            _ => static () => 0,
+        };
+        root.AddComponent<BattleTally>().Begin(manager, rolls);
+
         // Scripted dice (battle.script) roll no seed's faces: such a battle is not kept.
         if (dice is not SlotMachine)
         {
