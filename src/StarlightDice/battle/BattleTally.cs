@@ -5,48 +5,90 @@ using StarlightDice.Player;
 namespace StarlightDice.Battle;
 
 /// <summary>
-/// Counts the battle of the scene into the player's records once, when it is over for good: won at the chapter's
-/// clear, otherwise lost when the battle is left (by the lobby after a fall, the options, or closing the game).
+/// Counts the battle of the scene into the player's records once, when it is over for good: won at the last
+/// stage's clear; lost at a fall with the revive used, or when the battle is left (the lobby, the options, closing
+/// the game). A day's scored daily challenge also offers its result to the daily best.
 /// </summary>
 public sealed class BattleTally : Component
 {
+    static BattleTally() => StaticReset.Register(static () => Active = null);
+
+    /// <summary>The tally of the battle being played, if any; the daily's result reads it.</summary>
+    public static BattleTally? Active { get; private set; }
+
     private GameManager? _manager;
     private Func<int>? _rolls;
-    private bool _counted;
 
     /// <summary>Watches <paramref name="manager"/>; <paramref name="rolls"/> gives the rolls made so far.</summary>
-    public void Begin(GameManager manager, Func<int> rolls) => (_manager, _rolls) = (manager, rolls);
+    public void Begin(GameManager manager, Func<int> rolls)
+    {
+        (_manager, _rolls) = (manager, rolls);
+        Active = this;
+    }
 
     /// <summary>Whether this battle has been counted.</summary>
-    public bool Counted => _counted;
+    public bool Counted { get; private set; }
+
+    /// <summary>Whether it was counted as won.</summary>
+    public bool Won { get; private set; }
+
+    /// <summary>Rolls so far (at the count, the battle's).</summary>
+    public int Turns => Counted ? _turns : _rolls?.Invoke() ?? 0;
+
+    /// <summary>The hero's hp at the count (0 after a fall).</summary>
+    public int HpLeft { get; private set; }
+
+    private int _turns;
 
     protected override void LateUpdate()
     {
-        if (!_counted && _manager is not null && IsAlive(_manager) && BattleRecorder.ChapterCleared(_manager))
+        if (Counted || _manager is null || !IsAlive(_manager))
+        {
+            return;
+        }
+
+        if (BattleRecorder.ChapterCleared(_manager))
         {
             Count(won: true);
+        }
+        else if (_manager.IsGameOver && _manager.reviveCount > 0)
+        {
+            Count(won: false);
         }
     }
 
     protected override void OnApplicationQuit() => Count(won: false);
 
-    protected override void OnDestroy() => Count(won: false);
+    protected override void OnDestroy()
+    {
+        Count(won: false);
+        if (ReferenceEquals(Active, this))
+        {
+            Active = null;
+        }
+    }
 
     private void Count(bool won)
     {
-        if (_counted || _manager is null || !PlayerDataManager.HasLiveInstance || PlayerDataManager.Instance.userData is null)
+        if (Counted || _manager is null || !PlayerDataManager.HasLiveInstance || PlayerDataManager.Instance.userData is null)
         {
             return;
         }
 
-        _counted = true;
+        Counted = true;
+        Won = won;
+        _turns = _rolls?.Invoke() ?? 0;
+        HpLeft = Math.Max(0, _manager.hero?.hp ?? 0);
         var heroId = InGameDataStorage.selectedHero?.specID ?? 1;
-        var turns = _rolls?.Invoke() ?? 0;
         var player = PlayerDataManager.Instance;
-        player.RecordBattle(_manager.currentChapter, heroId, won, _manager.stageClearCount, turns, _manager.reviveCount);
+        player.RecordBattle(_manager.currentChapter, heroId, won, _manager.stageClearCount, _turns, _manager.reviveCount);
+        if (InGameDataStorage.daily is { } daily && InGameDataStorage.dailyScored)
+        {
+            player.RecordDailyResult(daily.Date, _manager.stageClearCount, _turns, HpLeft);
+        }
 
-        // A battle left without a clear has not been saved since its last won stage.
+        // A battle that ends without a clear has not been saved since its last won stage.
         player.SaveData();
-        Log.Info($"Battle {(won ? "won" : "over")}: {_manager.stageClearCount} stages, {turns} turns, {_manager.reviveCount} revives.");
+        Log.Info($"Battle {(won ? "won" : "over")}: {_manager.stageClearCount} stages, {_turns} turns, {_manager.reviveCount} revives.");
     }
 }

@@ -21,6 +21,9 @@ public interface IBattlePopups
     /// <summary>The chapter-clear popup of the chapter just played.</summary>
     void OpenChapterClear();
 
+    /// <summary>The daily challenge's result, once its battle is over (cleared, or fallen with the revive used).</summary>
+    void OpenDailyResult();
+
     /// <summary>The dice upgrade on <paramref name="hero"/> (the battle's own record); true when it opened.</summary>
     bool OpenDiceUpgrade(HeroData hero);
 }
