@@ -11,7 +11,8 @@ public class DailyChallengeBenchmarks
 {
     private SpecMap[] _maps = [];
     private IReadOnlyList<int> _heroes = [];
-    private DateOnly _day = new(2027, 1, 4);
+    private static readonly DateOnly First = new(2027, 1, 4);
+    private int _n;
 
     [GlobalSetup]
     public void Setup()
@@ -24,7 +25,8 @@ public class DailyChallengeBenchmarks
     [Benchmark]
     public DailyRun OneDay()
     {
-        _day = _day.AddDays(1);
-        return DailyChallenge.For(_day, _maps, _heroes);
+        // A new day each call, over a hundred years and round again.
+        _n = (_n + 1) % 36_500;
+        return DailyChallenge.For(First.AddDays(_n), _maps, _heroes);
     }
 }
