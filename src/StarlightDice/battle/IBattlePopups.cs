@@ -24,6 +24,9 @@ public interface IBattlePopups
     /// <summary>The daily challenge's result, once its battle is over (cleared, or fallen with the revive used).</summary>
     void OpenDailyResult();
 
+    /// <summary>A notice of <paramref name="text"/> as it stands; <paramref name="onClose"/> runs when it closes. True when it opened (without notices, false).</summary>
+    bool OpenNotice(string text, Action onClose) => false;
+
     /// <summary>The dice upgrade on <paramref name="hero"/> (the battle's own record); true when it opened.</summary>
     bool OpenDiceUpgrade(HeroData hero);
 }

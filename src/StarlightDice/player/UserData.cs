@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using StarlightDice.Engine.Storage;
 
 namespace StarlightDice.Player;
 
@@ -25,6 +26,9 @@ public sealed class UserData
         runsData ??= new UserRunsData();
         runsData.FillMissing();
         commonData.energyRecoverStartTime ??= "";
+
+        // No rule spends below 0; a stored negative count would only lock the player out of playing.
+        commonData.energy = Math.Max(0, commonData.energy);
         loginData.registerTime ??= "";
         loginData.prevAccessTime ??= "";
         loginData.lastAccessTime ??= "";
@@ -38,9 +42,11 @@ public sealed class UserData
 
 public sealed class UserCommonData
 {
+    [JsonConverter(typeof(SaturatingInt32Converter))]
     public int coin;
 
     // A new record starts full whatever the cap option says.
+    [JsonConverter(typeof(SaturatingInt32Converter))]
     public int energy = 20;
 
     public bool isRated;
