@@ -82,13 +82,19 @@ public sealed class BattleTally : Component
         var heroId = InGameDataStorage.selectedHero?.specID ?? 1;
         var player = PlayerDataManager.Instance;
         player.RecordBattle(_manager.currentChapter, heroId, won, _manager.stageClearCount, _turns, _manager.reviveCount);
-        if (InGameDataStorage.daily is { } daily && InGameDataStorage.dailyScored)
+        var scoredDaily = InGameDataStorage.daily is not null && InGameDataStorage.dailyScored;
+        if (scoredDaily)
         {
-            player.RecordDailyResult(daily.Date, _manager.stageClearCount, _turns, HpLeft);
+            player.RecordDailyResult(InGameDataStorage.daily!.Date, _manager.stageClearCount, _turns, HpLeft);
         }
 
-        // A battle that ends without a clear has not been saved since its last won stage.
-        player.SaveData();
+        // A win is a save point, and so is a day's scored daily; a lost battle's counts wait for the next save point
+        // (pause, quit, a won stage), as a loss saves nothing.
+        if (won || scoredDaily)
+        {
+            player.SaveData();
+        }
+
         Log.Info($"Battle {(won ? "won" : "over")}: {_manager.stageClearCount} stages, {_turns} turns, {_manager.reviveCount} revives.");
     }
 }

@@ -22,7 +22,8 @@ public static class DailyTemplates
         popup.textTitle = Widgets.Label(panel, "Title", "", 48, Widgets.Accent, new(0, 345), new(Inner, 70));
         popup.textScore = Widgets.Label(panel, "Scored", "", 28, Widgets.Muted, new(0, 290), new(Inner, 44));
         var star = Widgets.Box(panel, "Star", new(0.5f, 0.5f), new(0, 190), new(120, 120));
-        Widgets.Fill(star, "Particles/star", Widgets.Accent).RaycastTarget = false;
+        popup.imageStar = Widgets.Fill(star, "Particles/star", Widgets.Accent);
+        popup.imageStar.RaycastTarget = false;
         popup.textStages = Widgets.Label(panel, "Stages", "", 44, Widgets.Text, new(0, 85), new(Inner, 60));
         popup.textTurns = Widgets.Label(panel, "Turns", "", 34, Widgets.Text, new(-135, 20), new(260, 50));
         popup.textHp = Widgets.Label(panel, "Hp", "", 34, Widgets.Text, new(135, 20), new(260, 50));

@@ -121,7 +121,7 @@ public static class LobbyTemplates
     {
         var root = BuildOffer<T>(type, icon, title, desc, static (popup, buy) => popup.buttonBuyBooster = buy, panelHeight: 680);
         var panel = root.Find("Panel")!;
-        var coins = Widgets.Button(panel, "Buy With Coins", "", new(0, -155), new(420, 96));
+        var coins = Widgets.Button(panel, "Buy With Coins", "", new(0, -125), new(420, 96));
         Widgets.Fill(Widgets.Box(coins.Node, "Coin", new(0.5f, 0.5f), new(-150, 0), new(52, 52)), "UI/icon_coin", Color.White).RaycastTarget = false;
         var caption = coins.Node.Find("Caption")!.GetComponent<TextWidget>()!;
         Data.LanguageBinding.Of(caption).BindTexts($"{Player.CoinPrices.Booster} 코인으로 받기", $"Buy for {Player.CoinPrices.Booster} coins", $"{Player.CoinPrices.Booster}コインで買う");

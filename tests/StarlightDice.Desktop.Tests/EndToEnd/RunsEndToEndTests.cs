@@ -14,7 +14,7 @@ public sealed class RunsEndToEndTests
     private static readonly (int X, int Y) Records = (91, 111);
     private static readonly (int X, int Y) Daily = (269, 111);
     private static readonly (int X, int Y) AttackBooster = (150, 567);
-    private static readonly (int X, int Y) BuyWithCoins = (225, 497);
+    private static readonly (int X, int Y) BuyWithCoins = (225, 478);
     private static readonly (int X, int Y) RecordsClose = (225, 634);
 
     [WindowFact]

@@ -61,13 +61,17 @@ public sealed class CoinRewardTests : IDisposable
         Assert.Equal(0, PlayerDataManager.Instance.GetCoinAmount());
         Assert.False(tally.Counted);
 
-        // Leaving the battle (the scene goes) ends it for good.
+        // Leaving the battle (the scene goes) ends it for good: counted, but a loss saves nothing; the next save point keeps it.
         Node.Destroy(tally.Node);
         _f.Host.Step();
-        var runs = _f.Saved().runsData;
+        Assert.True(tally.Counted);
+        var runs = _f.Record.runsData;
         Assert.Equal((1, 0, 1), (runs.battles, runs.wins, runs.losses));
         Assert.Equal(1, runs.turns);
         Assert.Empty(runs.chapterBestTurns);
+        Assert.Equal("", Engine.Storage.Preferences.GetString(PlayerDataManager.SaveKey));
+        PlayerDataManager.Instance.SaveData();
+        Assert.Equal((1, 1), (_f.Saved().runsData.battles, _f.Saved().runsData.losses));
         Assert.Equal(0, _f.Saved().commonData.coin);
     }
 }

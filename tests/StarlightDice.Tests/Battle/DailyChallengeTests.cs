@@ -131,6 +131,7 @@ public sealed class DailyBattleTests : IDisposable
         Assert.Equal([popup.ShareLine], clipboard.Texts);
         Assert.Equal(("Daily 2027-01-04", "Stages 3/3", "3 turns", "6 hp left"), (popup.textTitle!.Text, popup.textStages!.Text, popup.textTurns!.Text, popup.textHp!.Text));
         Assert.Equal("Result copied to the clipboard", popup.textCopied!.Text);
+        Assert.Equal(PopupDailyResult.StarLit, popup.imageStar!.Color);
 
         var saved = _f.Saved();
         Assert.Empty(saved.stageData.clearStageList);

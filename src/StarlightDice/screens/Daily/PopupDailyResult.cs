@@ -13,6 +13,9 @@ namespace StarlightDice.Screens.Daily;
 /// </summary>
 public sealed class PopupDailyResult : Popup
 {
+    /// <summary>Starlight for a run cleared to its end, dim for one that fell short.</summary>
+    public Image? imageStar;
+
     public TextWidget? textTitle;
     public TextWidget? textScore;
     public TextWidget? textStages;
@@ -23,6 +26,9 @@ public sealed class PopupDailyResult : Popup
     public TextWidget? textCopied;
     public Button? buttonLobby;
     public Button? buttonRetry;
+
+    public static readonly Engine.Rendering.Color StarLit = Engine.Rendering.Color.FromHex("#FFD66B");
+    public static readonly Engine.Rendering.Color StarDim = Engine.Rendering.Color.FromHex("#B9B4E0").WithAlpha(0.45f);
 
     private bool _replayShown;
 
@@ -56,6 +62,11 @@ public sealed class PopupDailyResult : Popup
         var turns = BattleTally.Active?.Turns ?? 0;
         var hp = Math.Max(0, manager.hero?.hp ?? 0);
         ShareLine = DailyChallenge.ShareLine(run, cleared, turns, hp);
+        if (imageStar is not null)
+        {
+            imageStar.Color = cleared >= run.MapIds.Count ? StarLit : StarDim;
+        }
+
         Set(textTitle, DailyTexts.Format("오늘의 도전 {0}", "Daily {0}", "デイリー {0}", run.Key));
         Set(textScore, InGameDataStorage.dailyScored
             ? DailyTexts.Pick("오늘의 기록", "Today's scored run", "今日の記録")
