@@ -64,6 +64,27 @@ public sealed class DailyChallengeTests
         Assert.Throws<ArgumentException>(() => DailyChallenge.For(days[0], [], [1]));
     }
 
+    // The same day and the same inputs play the same battle, whatever the game's random source was before; its replay keeps the day and plays back to the same end.
+    [Fact]
+    public void A_days_battle_is_the_same_for_the_same_inputs_and_its_replay_reaches_the_same_end()
+    {
+        var run = Run(2027, 1, 4);
+        static void Swaps(int turn, StarlightDice.Dice.SlotMachine dice)
+        {
+            if (turn % 2 == 0)
+            {
+                dice.ChangeSlotReelPos(dice.reels[0], dice.reels[1]);
+            }
+        }
+
+        var first = ReplayBattle.Record(new ReplayBattle.Plan(1, 3, Swaps, Daily: run));
+        var second = ReplayBattle.Record(new ReplayBattle.Plan(1, 99, Swaps, Daily: run));
+        Assert.Equal(("2027-01-04", run.Seed), (first.daily, first.seed));
+        Assert.Equal(first.ToJson(), second.ToJson());
+        Assert.True(first.turns > 0, "the daily's battle played no turn");
+        Assert.Equal(first.End, ReplayBattle.Play(BattleReplay.Read(first.ToJson())));
+    }
+
     [Theory]
     [InlineData("2027-01-04", 3, 41, 4, "Starlight Dice daily 2027-01-04 · 3/3 · 41 turns · ♥4")]
     [InlineData("2027-12-31", 1, 7, 0, "Starlight Dice daily 2027-12-31 · 1/3 · 7 turns · ♥0")]
