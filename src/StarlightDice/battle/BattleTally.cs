@@ -29,9 +29,6 @@ public sealed class BattleTally : Component
     /// <summary>Whether this battle has been counted.</summary>
     public bool Counted { get; private set; }
 
-    /// <summary>Whether it was counted as won.</summary>
-    public bool Won { get; private set; }
-
     /// <summary>Rolls so far (at the count, the battle's).</summary>
     public int Turns => Counted ? _turns : _rolls?.Invoke() ?? 0;
 
@@ -76,7 +73,6 @@ public sealed class BattleTally : Component
         }
 
         Counted = true;
-        Won = won;
         _turns = _rolls?.Invoke() ?? 0;
         HpLeft = Math.Max(0, _manager.hero?.hp ?? 0);
         var heroId = InGameDataStorage.selectedHero?.specID ?? 1;

@@ -36,9 +36,6 @@ public sealed class PopupRecords : Popup
         Set(textDaily, Daily(player, runs));
     }
 
-    /// <summary>What the popup shows, section by section (the window tests and the log read it).</summary>
-    public string Describe() => string.Join(" | ", new[] { textTotals, textChapters, textHeroes, textDaily }.Select(t => t?.Text.Replace('\n', ' ')));
-
     internal static string Totals(UserRunsData runs) =>
         DailyTexts.Format("전투 {0} · 승리 {1} · 패배 {2}\n턴 {3} · 부활 {4}", "Battles {0} · Wins {1} · Losses {2}\nTurns {3} · Revives {4}",
             "バトル {0} · 勝利 {1} · 敗北 {2}\nターン {3} · 復活 {4}", runs.battles, runs.wins, runs.losses, runs.turns, runs.revives);
