@@ -52,6 +52,14 @@ public abstract partial class GameManager
 
     private void SetTotalMapIDList()
     {
+        // A daily plays its own maps under chapter 0, which has no row: its stage count is its maps'.
+        if (InGameDataStorage.daily is { } daily)
+        {
+            currentChapter = 0;
+            totalMapIDList = [.. daily.MapIds];
+            return;
+        }
+
         currentChapter = InGameDataStorage.selectedChapter;
         totalMapIDList = GameDataManager.GetTotalChapterMapIDList(currentChapter);
     }
@@ -240,8 +248,9 @@ public abstract partial class GameManager
             return false;
         }
 
+        // The story belongs to the chapters: a daily's maps tell none of it.
         var mapID = totalMapIDList[stageClearCount];
-        if (PlayerDataManager.Instance.IsClearStage(mapID))
+        if (InGameDataStorage.daily is not null || PlayerDataManager.Instance.IsClearStage(mapID))
         {
             return false;
         }

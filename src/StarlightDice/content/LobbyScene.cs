@@ -51,6 +51,7 @@ public static class LobbyScene
         option.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupLobbyOption;
         var carousel = BuildCarousel(canvas);
         BuildBoosters(canvas);
+        LobbyRunsParts.BuildDailyAndRecords(canvas);
 
         var play = Widgets.Button(canvas, "Play", "", Vector2.Zero, new(440, 124));
         Hang(play.Node, new(0.5f, 0), new(0, 105));
@@ -154,6 +155,7 @@ public static class LobbyScene
         booster.imageOn = Widgets.Fill(on, "UI/icon_check", Color.White);
         booster.imageOn.RaycastTarget = false;
         booster.imageOn.Enabled = false;
+        LobbyRunsParts.PriceTag(rt.Node);
     }
 
     private static Button Arrow(Node canvas, string name, string picture, Vector2 anchor, Vector2 position)

@@ -12,6 +12,9 @@ public sealed class UserData
     public UserSettingData settingData = new();
     public UserStageData stageData = new();
 
+    /// <summary>Battle counts, bests and the daily challenge; absent from records older than it.</summary>
+    public UserRunsData runsData = new();
+
     /// <summary>A stored null (hand-edited or damaged text) becomes the part's defaults instead of a crash later.</summary>
     internal void FillMissing()
     {
@@ -20,6 +23,8 @@ public sealed class UserData
         loginData ??= new UserLoginData();
         settingData ??= new UserSettingData();
         stageData ??= new UserStageData();
+        runsData ??= new UserRunsData();
+        runsData.FillMissing();
         commonData.energyRecoverStartTime ??= "";
 
         // No rule spends below 0; a stored negative count would only lock the player out of playing.
