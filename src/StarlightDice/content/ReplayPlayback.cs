@@ -33,6 +33,7 @@ public static class ReplayPlayback
         InGameDataStorage.SelectChapter(replay.chapter);
         InGameDataStorage.applyAttackBooster = replay.attackBooster;
         InGameDataStorage.applyHPBooster = replay.hpBooster;
+        InGameDataStorage.SetSelectedHero(GameDataManager.GetHeroData(replay.HeroID));
         (_pending, _stepSeconds) = (replay, stepSeconds);
     }
 

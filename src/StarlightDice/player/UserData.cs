@@ -10,6 +10,7 @@ public sealed class UserData
     public UserLoginData loginData = new();
     public UserSettingData settingData = new();
     public UserStageData stageData = new();
+    public UserHeroData heroData = new();
 
     /// <summary>A stored null (hand-edited or damaged text) becomes the part's defaults instead of a crash later.</summary>
     internal void FillMissing()
@@ -28,6 +29,9 @@ public sealed class UserData
         stageData.highScore ??= new DictionaryOfIntAndint();
         stageData.showedPrologueChapterList ??= [];
         stageData.showedEpilogueChapterList ??= [];
+        heroData ??= new UserHeroData();
+        heroData.unlockedHeroList ??= [];
+        heroData.introducedHeroList ??= [];
     }
 }
 
