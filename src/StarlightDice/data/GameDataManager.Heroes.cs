@@ -23,10 +23,12 @@ public static partial class GameDataManager
 
     /// <summary>
     /// Reads a dice text: dice split by '/', faces by ',', a face an action id with an optional ":level" (level 1
-    /// without it). Wrong counts, ids that are not numbers or actions that are not in the table raise the data error.
+    /// without it). Wrong counts, ids that are not numbers or actions that are not in the table (the catalogue's, unless
+    /// <paramref name="isAction"/> says) raise the data error.
     /// </summary>
-    public static SlotReelData[] ParseHeroDice(string text, int heroID)
+    public static SlotReelData[] ParseHeroDice(string text, int heroID, Func<int, bool>? isAction = null)
     {
+        isAction ??= id => actionList.Count == 0 || actionList.ContainsKey(id);
         var dice = text.Split('/', StringSplitOptions.TrimEntries);
         if (dice.Length != HeroDiceCount)
         {
@@ -46,7 +48,7 @@ public static partial class GameDataManager
                     throw Bad(heroID, text, Invariant($"'{faces[f]}'은(는) 행동 번호가 아닙니다"));
                 }
 
-                if (actionList.Count > 0 && !actionList.ContainsKey(id))
+                if (!isAction(id))
                 {
                     throw Bad(heroID, text, Invariant($"{id}번은 등록되지 않은 행동입니다"));
                 }
