@@ -27,6 +27,7 @@ public abstract partial class GameManager
         SetCamera();
         ChangeMap(mapData);
         SpawnHero(mapData);
+        Log.Info($"Battle: hero {hero?.heroData?.specID} with hp {hero?.GetMaxHP()} and attack {hero?.GetAtk()}.");
         GameStart();
         if (!EnemiesMissing && !PlayStartDialog())
         {

@@ -17,4 +17,5 @@ public enum E_Popup
     PopupCharacterDialog = 11,
     PopupHighlight = 12,
     PopupReviewAsk = 13,
+    PopupHeroSelect = 14,
 }

@@ -61,6 +61,7 @@ public sealed class ButtonPlay : Component
         }
 
         InGameDataStorage.SelectChapter(chapter);
+        InGameDataStorage.SetSelectedHero(PlayerDataManager.Instance.GetSelectedHeroData());
         PlayerDataManager.Instance.UseEnergy(cost);
         Log.Info($"Lobby: chapter {chapter} played, energy now {PlayerDataManager.Instance.GetEnergyAmount()}.");
         SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Game, LoadingType.Bat, 0, 0);
