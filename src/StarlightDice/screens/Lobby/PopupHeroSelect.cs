@@ -60,6 +60,11 @@ public sealed class PopupHeroSelect : Popup
     protected override void OnOpenAnimationEnd()
     {
         base.OnOpenAnimationEnd();
+        if (PlayerDataManager.Instance.userData is null)
+        {
+            return;
+        }
+
         var text = new System.Text.StringBuilder("Hero choice:");
         foreach (var row in rows.Where(r => r.heroID > 0))
         {
@@ -99,6 +104,13 @@ public sealed class PopupHeroSelect : Popup
     {
         var heroes = GameDataManager.heroList;
         var player = PlayerDataManager.Instance;
+
+        // Without a record (a popup opened outside the game's start) there is nothing to say about the heroes yet.
+        if (player.userData is null)
+        {
+            return;
+        }
+
         var strings = LocalizingStringManager.Instance;
         var selected = player.GetSelectedHeroID();
         for (var i = 0; i < rows.Length; i++)
