@@ -62,6 +62,7 @@ public sealed class BattleRecorder : Component
         replay.seed = seed;
         replay.attackBooster = InGameDataStorage.applyAttackBooster;
         replay.hpBooster = InGameDataStorage.applyHPBooster;
+        replay.hero = InGameDataStorage.selectedHero?.specID ?? GameDataManager.DefaultHeroID;
     }
 
     public void Note(ReplayInput input)

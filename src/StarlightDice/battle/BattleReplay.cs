@@ -40,6 +40,13 @@ public sealed class BattleReplay
     public bool attackBooster;
     public bool hpBooster;
 
+    /// <summary>Hero-table id of the hero who played; 0 in files from before heroes, which the warrior played.</summary>
+    public int hero;
+
+    /// <summary>The hero to play it with: the recorded one, the table's first for an older file.</summary>
+    [JsonIgnore]
+    public int HeroID => hero > 0 ? hero : GameDataManager.DefaultHeroID;
+
     /// <summary>The player's inputs in order, as <see cref="ReplayInput"/> texts ("lock 1", "swap 0 2", "roll", "revive", …).</summary>
     public List<string> inputs = [];
 

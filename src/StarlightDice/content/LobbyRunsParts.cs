@@ -19,14 +19,14 @@ public static class LobbyRunsParts
 
     public static void BuildDailyAndRecords(Node canvas)
     {
-        var records = Pill(canvas, "Records", new(-215, -178), new(240, 84), primary: false);
-        Widgets.Label(records.Node, "Caption", Widgets.Pick("기록", "Records", "記録"), 30, Widgets.Text, Vector2.Zero, new(220, 70));
+        var records = Pill(canvas, "Records", new(-107, -178), new(150, 84), primary: false);
+        Widgets.Label(records.Node, "Caption", Widgets.Pick("기록", "Records", "記録"), 30, Widgets.Text, Vector2.Zero, new(140, 70));
         records.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupRecords;
 
-        var daily = Pill(canvas, "Daily", new(70, -178), new(300, 84), primary: true);
+        var daily = Pill(canvas, "Daily", new(115, -178), new(270, 84), primary: true);
         var button = daily.Node.AddComponent<ButtonDaily>();
-        button.textCaption = Widgets.Label(daily.Node, "Caption", "", 28, Widgets.OnAccent, new(0, 14), new(280, 40));
-        button.textStreak = Widgets.Label(daily.Node, "Streak", "", 22, Widgets.OnAccent.WithAlpha(0.8f), new(0, -20), new(280, 30));
+        button.textCaption = Widgets.Label(daily.Node, "Caption", "", 28, Widgets.OnAccent, new(0, 14), new(256, 40));
+        button.textStreak = Widgets.Label(daily.Node, "Streak", "", 22, Widgets.OnAccent.WithAlpha(0.8f), new(0, -20), new(256, 30));
     }
 
     /// <summary>The coin price in a booster button's lower right corner.</summary>

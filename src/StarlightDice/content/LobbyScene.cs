@@ -49,6 +49,7 @@ public static class LobbyScene
         BuildTopBar(canvas);
         var option = RoundButton(canvas, "Option", new(1, 1), new(-62, -178), 84, "UI/icon_gear");
         option.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupLobbyOption;
+        HeroChoiceTemplates.BuildButton(canvas);
         var carousel = BuildCarousel(canvas);
         BuildBoosters(canvas);
         LobbyRunsParts.BuildDailyAndRecords(canvas);

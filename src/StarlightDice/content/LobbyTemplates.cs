@@ -42,6 +42,7 @@ public static class LobbyTemplates
         Resources.RegisterTemplate(ItemPath, BuildItem);
         Resources.RegisterTemplate(LastItemPath, BuildLastItem);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyEnergy), BuildEnergyOffer);
+        HeroChoiceTemplates.Register();
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyAttackBooster), () => BuildBoosterOffer<PopupAttackBooster>(
             E_Popup.PopupBuyAttackBooster, "ActionIcon/Normal_Attack",
             Widgets.Pick("공격력 부스터", "Attack booster", "攻撃ブースター"),

@@ -41,6 +41,7 @@ public static class ReplayPlayback
 
         InGameDataStorage.applyAttackBooster = replay.attackBooster;
         InGameDataStorage.applyHPBooster = replay.hpBooster;
+        InGameDataStorage.SetSelectedHero(GameDataManager.GetHeroData(replay.HeroID));
         (_pending, _stepSeconds) = (replay, stepSeconds);
     }
 

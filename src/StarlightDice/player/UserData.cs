@@ -11,6 +11,7 @@ public sealed class UserData
     public UserLoginData loginData = new();
     public UserSettingData settingData = new();
     public UserStageData stageData = new();
+    public UserHeroData heroData = new();
 
     /// <summary>Battle counts, bests and the daily challenge; absent from records older than it.</summary>
     public UserRunsData runsData = new();
@@ -37,6 +38,9 @@ public sealed class UserData
         stageData.highScore ??= new DictionaryOfIntAndint();
         stageData.showedPrologueChapterList ??= [];
         stageData.showedEpilogueChapterList ??= [];
+        heroData ??= new UserHeroData();
+        heroData.unlockedHeroList ??= [];
+        heroData.introducedHeroList ??= [];
     }
 }
 

@@ -19,4 +19,5 @@ public enum E_Popup
     PopupReviewAsk = 13,
     PopupDailyResult = 14,
     PopupRecords = 15,
+    PopupHeroSelect = 16,
 }

@@ -11,8 +11,8 @@ namespace StarlightDice.Desktop.Tests.EndToEnd;
 public sealed class RunsEndToEndTests
 {
     // Window points of the 450 × 800 window (design points × 0.625, from the top-left).
-    private static readonly (int X, int Y) Records = (91, 111);
-    private static readonly (int X, int Y) Daily = (269, 111);
+    private static readonly (int X, int Y) Records = (158, 111);
+    private static readonly (int X, int Y) Daily = (297, 111);
     private static readonly (int X, int Y) AttackBooster = (150, 567);
     private static readonly (int X, int Y) BuyWithCoins = (225, 478);
     private static readonly (int X, int Y) RecordsClose = (225, 634);

@@ -63,10 +63,11 @@ public sealed class RunRecordTests : IDisposable
         Assert.Equal(JsonRecords.ToJson(before.settingData), JsonRecords.ToJson(after.settingData));
         Assert.Equal(JsonRecords.ToJson(before.stageData), JsonRecords.ToJson(after.stageData));
         Assert.Equal(JsonRecords.ToJson(new UserRunsData()), JsonRecords.ToJson(after.runsData));
-        // Only the login times moved (this start); the old keys keep their places and the records come after them.
+        // Only the login times moved (this start); the old keys keep their places and the new parts come after them.
         var saved = _f.Store.GetString(PlayerDataManager.SaveKey);
         Assert.StartsWith(old[..old.IndexOf("\"loginData\"", StringComparison.Ordinal)], saved);
-        Assert.Contains(old[old.IndexOf("\"settingData\"", StringComparison.Ordinal)..^1] + ",\"runsData\":{", saved);
+        Assert.Contains(old[old.IndexOf("\"settingData\"", StringComparison.Ordinal)..^1] + ",\"heroData\":{", saved);
+        Assert.Contains("},\"runsData\":{", saved);
     }
 
     [Fact]
