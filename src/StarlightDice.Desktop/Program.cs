@@ -101,6 +101,9 @@ public static class Program
         }
     }
 
+    /// <summary>The window icon's pictures, drawn by the asset generator.</summary>
+    private static readonly int[] IconSizes = [32, 64, 256];
+
     /// <summary>The shipped settings file sits with the built-in assets.</summary>
     private static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
 
@@ -138,6 +141,7 @@ public static class Program
             StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
             GamepadFeed = Settings.Get(GamepadFeedSetting, ""),
+            IconFiles = [.. IconSizes.Select(size => Path.Combine(ShippedFolder, "Pictures", "App", $"icon_{size}.png"))],
         });
         // The fallback fonts are big files: they are read while the window opens.
         var fallbacks = FallbackFonts.Select(f => Resources.Load<FontAsset>(f)).OfType<FontAsset>().ToArray();
