@@ -4,7 +4,8 @@
 #   bash tools/package.sh linux-x64   -> artifacts/StarlightDice-<version>-linux-x64.tar.gz
 #   bash tools/package.sh win-x64     -> artifacts/StarlightDice-<version>-win-x64.zip
 #   bash tools/package.sh osx-arm64   -> artifacts/StarlightDice-<version>-osx-arm64.zip
-# --trimmed trims unused framework code away (only to measure what it saves: the shipped packages are untrimmed).
+# --trimmed trims unused code away, only to measure what it would save: the game reads its records and clones its
+# templates by reflection, which trimming breaks (the boot stops reading the tables), so the packages ship untrimmed.
 # Every package is cross-built on Linux; tools/package-check.sh checks one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
