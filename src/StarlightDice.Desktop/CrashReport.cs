@@ -29,6 +29,7 @@ internal static class CrashReport
                 Directory.CreateDirectory(folder);
                 var path = Path.Combine(folder, name);
                 File.WriteAllText(path, text, new UTF8Encoding(false));
+                KeepNewest(folder);
                 return Path.GetFullPath(path);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -38,6 +39,25 @@ internal static class CrashReport
         }
 
         return null;
+    }
+
+    /// <summary>The reports kept: a game that crashes at every start must not fill the disk with them.</summary>
+    public const int Kept = 20;
+
+    private static void KeepNewest(string folder)
+    {
+        // The names sort by time; a report another copy is still writing is at the new end.
+        foreach (var old in Directory.GetFiles(folder, FilePrefix + "*.txt").Order(StringComparer.Ordinal).SkipLast(Kept))
+        {
+            try
+            {
+                File.Delete(old);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An old report that cannot go stays; the new one is written.
+            }
+        }
     }
 
     public static string Text(Exception exception, string version, IReadOnlyList<string> args, DateTime utcNow)

@@ -11,6 +11,13 @@ public sealed class CrashReportWindowTests
     public void A_crash_writes_a_report_and_tells_where_in_one_line(string kind, string message)
     {
         var dataDir = ShowcaseProcess.NewDataDir();
+        // Older reports from a game that crashed before: the oldest give way, so they never fill the disk.
+        var logs = Directory.CreateDirectory(Path.Combine(dataDir, "logs")).FullName;
+        for (var i = 0; i < 25; i++)
+        {
+            File.WriteAllText(Path.Combine(logs, $"crash-20260101-0000{i:00}-1.txt"), "old");
+        }
+
         using var game = GameProcess.Start(dataDir, new Dictionary<string, string> { ["STARLIGHTDICE_CRASH_DRILL"] = kind },
             "--no-audio", "--frames", "200", "--set", "net.verifyUrl=http://127.0.0.1:9/generate_204");
         game.WaitForExit(30);
@@ -31,6 +38,11 @@ public sealed class CrashReportWindowTests
         Assert.Contains($"system:   {System.Runtime.InteropServices.RuntimeInformation.OSDescription}", text, StringComparison.Ordinal);
         Assert.Contains($"System.InvalidOperationException: {message}", text, StringComparison.Ordinal);
         Assert.Contains("at StarlightDice.Desktop.CrashDrill", text, StringComparison.Ordinal);
+
+        var kept = Directory.GetFiles(logs, "crash-*.txt").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(20, kept.Count);
+        Assert.Equal(Path.GetFileName(report), kept[^1]);
+        Assert.Equal("crash-20260101-000006-1.txt", kept[0]);
 
         // The log file keeps the trace beside the rest of the run.
         Assert.Contains("at StarlightDice.Desktop.CrashDrill", File.ReadAllText(Path.Combine(dataDir, "logs", "starlightdice.log")), StringComparison.Ordinal);
