@@ -17,7 +17,7 @@ public sealed class BattleReplay
     public const int CurrentFormat = 2;
 
     /// <summary>Raised when the rules of the battle change in a way that changes outcomes.</summary>
-    public const string CurrentRules = "battle-1";
+    public const string CurrentRules = "battle-2";
 
     /// <summary>Who played it: the game, or the data tool's simulator (which plays one stage, hero at full hp).</summary>
     public const string FromGame = "game";

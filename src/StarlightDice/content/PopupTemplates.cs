@@ -42,6 +42,7 @@ public static class PopupTemplates
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), BattleEndPopupTemplates.BuildChapterClear);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupDiceUpgrade), DiceUpgradeTemplate.Build);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupReviewAsk), ReviewAskTemplate.Build);
         foreach (var (type, ko, en, ja) in PlainKinds)
         {
             Resources.RegisterTemplate(PopupList.TemplatePath(type), () => BuildPlain(type, Widgets.Pick(ko, en, ja)));

@@ -113,8 +113,8 @@ public sealed class GameReplayTests
         Assert.NotEqual(replay.tables, replay.FingerprintOf(spec));
 
         var rules = BattleReplay.Read(replay.ToJson());
-        rules.rules = "battle-0";
-        Assert.Equal("this replay was made under the rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => rules.CheckPlayable(spec)).Message);
+        rules.rules = "battle-1";
+        Assert.Equal("this replay was made under the rules \"battle-1\"; these are \"battle-2\"", Assert.Throws<ReplayMismatchException>(() => rules.CheckPlayable(spec)).Message);
     }
 
     [Theory]

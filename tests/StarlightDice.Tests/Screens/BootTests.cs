@@ -93,6 +93,28 @@ public sealed class BootTests : IDisposable
         _f.Host.AssertNoUnexpectedErrors();
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "SDK 준비 중", "버전 확인 중")]
+    [InlineData(SystemLanguage.English, "Init SDK", "Checking Version")]
+    [InlineData(SystemLanguage.Japanese, "SDK を準備中", "バージョン確認中")]
+    [InlineData(SystemLanguage.Other, "Init SDK", "Checking Version")]
+    public void The_progress_texts_are_in_the_players_language(SystemLanguage language, string init, string checking)
+    {
+        SystemInfo.OverrideLanguage(language);
+        SocialSdk.Current = new HeldSdk();
+        _f.Start();
+        var shown = new List<string> { _f.Boot!.textProgress!.Text };
+        for (var i = 0; i < 3; i++)
+        {
+            _f.Step(1 / 32f);
+            shown.Add(_f.Boot.textProgress.Text);
+        }
+
+        // The log keeps the steps' English names.
+        Assert.Equal([SceneFirstLoad.InitSdkText, SceneFirstLoad.CheckingVersionText], _f.Texts);
+        Assert.Equal([init, checking], shown.Distinct());
+    }
+
     [Fact]
     public void A_social_sdk_that_reports_back_lets_the_boot_go_on_at_once_and_hears_the_activation()
     {

@@ -62,7 +62,7 @@ public sealed class SceneFirstLoad : SceneClass
     public void SetLoadingText(string msg)
     {
         StopRoutine(routineProgressText);
-        routineProgressText = StartRoutine(ProgressTextRoutine(msg));
+        routineProgressText = StartRoutine(ProgressTextRoutine(BootTexts.Shown(msg)));
         Log.Info("Boot: " + msg);
     }
 
