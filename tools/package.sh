@@ -81,3 +81,4 @@ case "$rid" in
 esac
 
 echo "package: $archive ($(du -h "$archive" | cut -f1) compressed, $(du -sh "$work/$name" | cut -f1) unpacked)"
+rm -rf "$work"
