@@ -13,24 +13,27 @@ internal static class PlayerConsole
     private const int AttachParentProcess = -1;
     private const int StdOutput = -11;
     private const int StdError = -12;
+    private const uint GenericRead = 0x80000000;
     private const uint GenericWrite = 0x40000000;
+    private const uint FileShareRead = 0x1;
     private const uint FileShareWrite = 0x2;
     private const uint OpenExisting = 3;
     private const uint MessageBoxIconError = 0x10;
 
-    /// <summary>True when printed lines reach someone: a console or a redirected output (always true off Windows).</summary>
+    /// <summary>True when standard error reaches someone: a console, a file or a pipe (always true off Windows).</summary>
     public static bool Visible { get; private set; } = true;
 
     /// <summary>Call first in Main, before anything writes to the console.</summary>
     public static void Attach()
     {
-        if (!OperatingSystem.IsWindows())
+        // Off Windows, and for the console build (dotnet run), the console is already there.
+        if (!OperatingSystem.IsWindows() || GetConsoleWindow() != 0)
         {
             return;
         }
 
-        var outputSet = IsSet(GetStdHandle(StdOutput));
-        var errorSet = IsSet(GetStdHandle(StdError));
+        var outputSet = Redirected(GetStdHandle(StdOutput));
+        var errorSet = Redirected(GetStdHandle(StdError));
         if (outputSet && errorSet)
         {
             return;
@@ -39,14 +42,14 @@ internal static class PlayerConsole
         // A windowed program gets no standard handles from a console; take over the one we were started from.
         if (!AttachConsole(AttachParentProcess))
         {
-            Visible = outputSet || errorSet;
+            Visible = errorSet;
             return;
         }
 
-        var console = CreateFileW("CONOUT$", GenericWrite, FileShareWrite, 0, OpenExisting, 0, 0);
+        var console = CreateFileW("CONOUT$", GenericRead | GenericWrite, FileShareRead | FileShareWrite, 0, OpenExisting, 0, 0);
         if (!IsSet(console))
         {
-            Visible = outputSet || errorSet;
+            Visible = errorSet;
             return;
         }
 
@@ -75,6 +78,18 @@ internal static class PlayerConsole
     }
 
     private static bool IsSet(nint handle) => handle != 0 && handle != -1;
+
+    /// <summary>A handle to a file or a pipe; a console handle only counts once we are attached to its console.</summary>
+    private static bool Redirected(nint handle) => IsSet(handle) && GetFileType(handle) is FileTypeDisk or FileTypePipe;
+
+    private const uint FileTypeDisk = 1;
+    private const uint FileTypePipe = 3;
+
+    [DllImport("kernel32.dll")]
+    private static extern uint GetFileType(nint handle);
+
+    [DllImport("kernel32.dll")]
+    private static extern nint GetConsoleWindow();
 
     [DllImport("kernel32.dll", SetLastError = true)]
     private static extern bool AttachConsole(int processId);
