@@ -16,7 +16,7 @@ try
         case ["import", var folder, var output, .. var flags] when flags is [] or ["--force"]:
         {
             var data = SpecSheets.Import(folder);
-            var problems = SpecLinter.Lint(data).Select(p => ProblemLocator.Locate(p, data)).ToList();
+            var problems = SpecLinter.Lint(data);
             if (problems.Count > 0 && flags is [])
             {
                 Report(problems);

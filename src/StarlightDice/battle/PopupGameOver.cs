@@ -66,11 +66,16 @@ public sealed class PopupGameOver : Popup
         BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Revive));
         OnPopupClose();
         Log.Info("Revive granted.");
-        StaticRoutine.DoRoutine(RiseOnceSeen());
+if (!GameManager.HasLiveInstance)
+        {
+            return;
+        }
+
+        StaticRoutine.DoRoutine(RiseOnceSeen(GameManager.Instance));
     }
 
     // The reward is kept from the end of the countdown; the hero waits for the advert to go, then half a second.
-    private static IEnumerator RiseOnceSeen()
+    private static IEnumerator RiseOnceSeen(GameManager battle)
     {
         while (AdNetworkManager.IsAdvertCovering)
         {
@@ -79,10 +84,10 @@ public sealed class PopupGameOver : Popup
 
         yield return new WaitForSeconds(ReviveDelay);
 
-        // The battle may have been left while it waited.
-        if (GameManager.HasLiveInstance)
+        // The battle may have been left, or be being left, while it waited.
+        if (IsAlive(battle) && !SceneControlManager.IsLeaving(battle))
         {
-            GameManager.Instance.ReviveGame();
+            battle.ReviveGame();
             Log.Info("The hero is back up.");
         }
     }

@@ -243,7 +243,6 @@ public sealed class SlotMachineTests : IDisposable
         PopupManager.Instance.Open(E_Popup.PopupNotice, null);
         _f.Host.Step();
         _f.Host.PressKey(Key.Digit3);
-        _f.Host.PressKey(Key.Space);
         _f.Host.PointerMove(At(1));
         _f.Host.PressKey(Key.MouseRight);
         _f.Host.Step();
@@ -254,6 +253,18 @@ public sealed class SlotMachineTests : IDisposable
         Assert.Equal("---", _f.Locks);
         Assert.Equal("012", _f.Order);
         Assert.True(_f.Machine.isSlotActive);
+
+        // Space is a popup's own: it presses its button, and the same press does not also roll the dice beneath.
+        if (PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null)
+        {
+            PopupManager.Instance.Open(E_Popup.PopupNotice, null);
+            _f.Host.RunFor(0.3f);
+        }
+
+        _f.Host.PressKey(Key.Space);
+        Assert.Equal(E_Popup.Null, PopupManager.Instance.GetCurrentPopupType());
+        Assert.True(_f.Machine.isSlotActive);
+        Assert.False(_f.Machine.IsRolling);
 
         if (PopupManager.Instance.GetCurrentPopupType() != E_Popup.Null)
         {
