@@ -55,7 +55,8 @@ wait_for() {
   fail "no '$1' within 30 s"
 }
 wait_for "Boot: touch to start"
-window=$(xdotool search --pid "$game_pid" --name "별빛주사위" | tail -n 1)
+# The title is the game's name in the language in force.
+window=$(xdotool search --pid "$game_pid" --name "별빛주사위|Starlight Dice|星明かりダイス" | tail -n 1)
 [ -n "$window" ] || fail "no window of the game"
 xdotool mousemove --window "$window" 225 400 mousedown 1 sleep 0.08 mouseup 1
 wait_for "Lobby: shown."

@@ -122,7 +122,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.MaxFrames is not null && Stats.Frames > 0)
         {
             Log.Info($"Frames: {FrameCount}; median work {Stats.MedianWorkMs:F2} ms, median frame {Stats.MedianPeriodMs:F2} ms; " +
-                     $"{Stats.AllocatedBytesPerFrame:F1} bytes allocated per frame after {FrameStats.WarmUpFrames} ({Stats.WindowBytesPerFrame:F1} by the window's own part); peak memory {FrameStats.PeakMemoryMiB():F1} MiB; " +
+                     $"{Stats.AllocationSummary()}; peak memory {FrameStats.PeakMemoryMiB():F1} MiB; " +
                      $"{Fonts.GlyphCount} glyphs in {Fonts.GlyphBatches} batches.");
         }
     }
