@@ -18,12 +18,12 @@ public sealed class DailyChallengeTests
     }
 
     private static DailyRun Run(int year, int month, int day) =>
-        DailyChallenge.For(new DateOnly(year, month, day), BuiltIn().specMap, [1]);
+        DailyChallenge.For(new DateOnly(year, month, day), BuiltIn().specMap, DailyChallenge.HeroIds(BuiltIn()));
 
-    // Pinned: any machine, runtime or later build must make these same runs of these days.
+    // Pinned: any machine, runtime or later build must make these same runs of these days, over all the built-in heroes.
     [Theory]
-    [InlineData(2027, 1, 4, "daily 2027-01-04: maps 102,203,404, hero 1, seed 288119376")]
-    [InlineData(2027, 1, 5, "daily 2027-01-05: maps 102,203,305, hero 1, seed 652663913")]
+    [InlineData(2027, 1, 4, "daily 2027-01-04: maps 102,203,404, hero 3, seed 288119376")]
+    [InlineData(2027, 1, 5, "daily 2027-01-05: maps 102,203,305, hero 2, seed 652663913")]
     public void A_date_always_makes_the_same_run(int year, int month, int day, string expected)
     {
         Assert.Equal(expected, Run(year, month, day).ToString());
@@ -152,6 +152,7 @@ public sealed class DailyBattleTests : IDisposable
         Assert.Equal([popup.ShareLine], clipboard.Texts);
         Assert.Equal(("Daily 2027-01-04", "Stages 3/3", "3 turns", "6 hp left"), (popup.textTitle!.Text, popup.textStages!.Text, popup.textTurns!.Text, popup.textHp!.Text));
         Assert.Equal("Result copied to the clipboard", popup.textCopied!.Text);
+        Assert.Equal("Lumi, warrior", popup.textHero!.Text);
         Assert.Equal(PopupDailyResult.StarLit, popup.imageStar!.Color);
 
         var saved = _f.Saved();

@@ -105,6 +105,29 @@ public sealed class LobbyRunsTests : IDisposable
         Assert.Null(InGameDataStorage.daily);
     }
 
+    // The day's hero is everyone's that day: handed to the battle whether the player has it open or chose another,
+    // and the player's own choice stays as it was.
+    [Theory]
+    [InlineData(2027, 1, 4, 1, 3)]
+    [InlineData(2027, 1, 5, 3, 2)]
+    public void The_daily_plays_the_days_hero_whatever_the_player_chose_or_has_open(int year, int month, int day, int chosen, int dayHero)
+    {
+        WallClock.Use(new ManualWallClock(new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Utc).ToLocalTime()));
+        if (chosen != 1)
+        {
+            Assert.True(_f.Player.UnlockHero(chosen));
+            Assert.True(_f.Player.SelectHero(chosen));
+        }
+
+        _f.Open();
+        _f.Click(SceneManager.FindFirst<ButtonDaily>()!.Node);
+
+        Assert.Equal(dayHero, InGameDataStorage.daily!.HeroId);
+        Assert.Equal(dayHero, InGameDataStorage.selectedHero!.specID);
+        Assert.False(_f.Player.IsHeroUnlocked(dayHero));
+        Assert.Equal(chosen, Saved().heroData.selectedHeroID is 0 ? 1 : Saved().heroData.selectedHeroID);
+    }
+
     [Fact]
     public void The_records_button_opens_the_records_as_the_record_keeps_them()
     {

@@ -46,14 +46,21 @@ public sealed class ButtonDaily : Component
             }
         }
 
+        if (!Data.GameDataManager.heroList.ContainsKey(run.HeroId))
+        {
+            Log.Warning($"Daily challenge {run.Key}: hero {run.HeroId} is not in the tables in use; the daily cannot be played.");
+            return;
+        }
+
         Play(run, PlayerDataManager.Instance.StartDailyAttempt(today));
     }
 
-    /// <summary>Starts <paramref name="run"/>'s battle: scored, or a retry.</summary>
+    /// <summary>Starts <paramref name="run"/>'s battle with the day's hero, whichever the player has chosen or unlocked: scored, or a retry.</summary>
     public static void Play(DailyRun run, bool scored)
     {
         var first = Data.GameDataManager.mapList.GetValueOrDefault(run.MapIds[0])?.chapter ?? 1;
         InGameDataStorage.SelectDaily(run, Math.Max(1, first), scored);
+        InGameDataStorage.SetSelectedHero(Data.GameDataManager.GetHeroData(run.HeroId));
         PlayerDataManager.Instance.SaveData();
         Log.Info($"Daily challenge {(scored ? "scored attempt" : "retry")}: {run}.");
         SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Game, LoadingType.Bat, 0, 0);

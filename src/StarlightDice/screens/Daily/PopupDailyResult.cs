@@ -18,6 +18,7 @@ public sealed class PopupDailyResult : Popup
 
     public TextWidget? textTitle;
     public TextWidget? textScore;
+    public TextWidget? textHero;
     public TextWidget? textStages;
     public TextWidget? textTurns;
     public TextWidget? textHp;
@@ -71,6 +72,7 @@ public sealed class PopupDailyResult : Popup
         Set(textScore, InGameDataStorage.dailyScored
             ? DailyTexts.Pick("오늘의 기록", "Today's scored run", "今日の記録")
             : DailyTexts.Pick("연습 (기록 안 됨)", "Practice (not scored)", "練習（記録なし）"));
+        Set(textHero, HeroName(run.HeroId));
         Set(textStages, DailyTexts.Format("스테이지 {0}/{1}", "Stages {0}/{1}", "ステージ {0}/{1}", cleared, run.MapIds.Count));
         Set(textTurns, DailyTexts.Format("{0}턴", "{0} turns", "{0}ターン", turns));
         Set(textHp, DailyTexts.Format("남은 체력 {0}", "{0} hp left", "残り体力 {0}", hp));
@@ -110,6 +112,12 @@ public sealed class PopupDailyResult : Popup
             ButtonDaily.Play(run, scored: false);
         }
     }
+
+    // The day's hero by its name in the tables in use; its id when the tables lack it.
+    private static string HeroName(int heroID) =>
+        Data.GameDataManager.heroList.ContainsKey(heroID) && Data.GameDataManager.GetSpecHero(heroID).hero_name is { Length: > 0 } key
+            ? Data.LocalizingStringManager.Instance.GetLangValue(key)
+            : heroID.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Set(TextWidget? text, string value)
     {
