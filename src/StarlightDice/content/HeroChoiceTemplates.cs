@@ -77,6 +77,12 @@ public static class HeroChoiceTemplates
         Widgets.Fill(Widgets.Box(rt.Node, "Attack", new(0.5f, 0.5f), new(0, -46), new(34, 34)), "ActionIcon/Normal_Attack", Color.White).RaycastTarget = false;
         row.textAtk = Left(rt.Node, "Atk", 26, Widgets.Text, -46, x: 300, width: 60);
 
+        // A locked hero's early way in: its own button on the row, so the row's click (choose) stays apart from the buy.
+        row.buttonUnlock = Widgets.Button(rt.Node, "Unlock", "", new(170, -42), new(212, 54));
+        var caption = row.buttonUnlock.Node.Find("Caption")!.GetComponent<TextWidget>()!;
+        caption.FontSize = 21;
+        Data.LanguageBinding.Of(caption).BindTexts($"{Player.CoinPrices.HeroUnlock} 코인으로 열기", $"Unlock for {Player.CoinPrices.HeroUnlock} coins", $"{Player.CoinPrices.HeroUnlock}コインで解放");
+
         row.imageSelected = Widgets.Fill(Widgets.Box(rt.Node, "Chosen", new(1, 1), new(-40, -40), new(52, 52)), "UI/icon_check", Color.White);
         row.imageSelected.RaycastTarget = false;
         return row;

@@ -1,6 +1,9 @@
 using StarlightDice.Battle;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Engine.UI;
+using StarlightDice.Player;
 using StarlightDice.Screens.Lobby;
 using StarlightDice.Shell;
 using StarlightDice.Tests.Data;
@@ -88,6 +91,52 @@ public sealed class HeroChoiceLobbyTests : IDisposable
         Assert.Same(Row(popup, 2).Node, FocusNavigator.Instance.Current);
         _f.Host.PressKey(Key.Enter);
         Assert.Equal(2, _f.Player.GetSelectedHeroID());
+    }
+
+    // The early unlock: enough coins open the hero (kept across a restart) and spend the price; short, the notice
+    // shows and nothing is spent or opened. An open hero has no unlock button.
+    [Theory]
+    [InlineData(CoinPrices.HeroUnlock + 15, true)]
+    [InlineData(CoinPrices.HeroUnlock, true)]
+    [InlineData(CoinPrices.HeroUnlock - 1, false)]
+    [InlineData(0, false)]
+    public void A_locked_hero_is_unlocked_with_coins_only_when_there_are_enough(int coins, bool unlocked)
+    {
+        _f.Player.GainCoin(coins);
+        var popup = OpenChoice();
+        Assert.False(Row(popup, 1).buttonUnlock!.Node.ActiveSelf);
+        Assert.True(Row(popup, 3).buttonUnlock!.Node.ActiveSelf);
+        Assert.Equal("Unlock for 400 coins", Row(popup, 3).buttonUnlock!.Node.Find("Caption")!.GetComponent<TextWidget>()!.Text);
+
+        var before = Preferences.GetString(PlayerDataManager.SaveKey);
+        _f.Click(Row(popup, 3).buttonUnlock!.Node);
+        _f.Host.RunFor(0.4f);
+
+        var left = unlocked ? coins - CoinPrices.HeroUnlock : coins;
+        Assert.Equal((unlocked, left), (_f.Player.IsHeroUnlocked(3), _f.Player.GetCoinAmount()));
+        Assert.False(_f.Player.IsHeroUnlocked(2));
+        Assert.Equal(1, _f.Player.GetSelectedHeroID());
+        if (unlocked)
+        {
+            var saved = JsonRecords.FromJson<UserData>(Preferences.GetString(PlayerDataManager.SaveKey));
+            Assert.Equal(E_Popup.PopupHeroSelect, _f.TopPopup);
+            Assert.Equal(left, saved.commonData.coin);
+            Assert.Equal([3], saved.heroData.unlockedHeroList);
+            Assert.False(Row(popup, 3).buttonUnlock!.Node.ActiveSelf);
+            Assert.False(Row(popup, 3).imageLock!.Enabled);
+
+            // Now it is chosen by its row like any open hero, and a second buy is refused without spending.
+            Assert.False(popup.Unlock(3));
+            Assert.Equal(left, _f.Player.GetCoinAmount());
+            _f.Click(Row(popup, 3).Node);
+            Assert.Equal(3, _f.Player.GetSelectedHeroID());
+        }
+        else
+        {
+            Assert.Equal(E_Popup.PopupNotice, _f.TopPopup);
+            Assert.Equal("Not enough coins. Clearing stages earns coins.", ((PopupNotice)PopupManager.Instance.GetCurrentPopup()!).textDesc!.Text);
+            Assert.Equal(before, Preferences.GetString(PlayerDataManager.SaveKey));
+        }
     }
 
     private PopupHeroSelect OpenChoiceAgain()

@@ -14,6 +14,7 @@ namespace StarlightDice.Screens.Lobby;
 public sealed class HeroChoiceRow : Component
 {
     public Button? button;
+    public Button? buttonUnlock;
     public Image? portrait;
     public TextWidget? textName;
     public TextWidget? textDesc;
@@ -46,6 +47,7 @@ public sealed class PopupHeroSelect : Popup
         {
             var row = rows[i];
             row.button?.OnClick.AddListener(() => Choose(row.heroID));
+            row.buttonUnlock?.OnClick.AddListener(() => Unlock(row.heroID));
         }
 
         Refresh();
@@ -96,6 +98,32 @@ public sealed class PopupHeroSelect : Popup
             return true;
         }
 
+        Refresh();
+        return true;
+    }
+
+    /// <summary>
+    /// Opens a locked hero early for its coin price, saved at once; short of coins it says so and spends nothing.
+    /// False when nothing was bought (open already, an empty row, or too few coins).
+    /// </summary>
+    public bool Unlock(int heroID)
+    {
+        var player = PlayerDataManager.Instance;
+        if (heroID <= 0 || !GameDataManager.heroList.ContainsKey(heroID) || player.IsHeroUnlocked(heroID))
+        {
+            return false;
+        }
+
+        if (!player.TrySpendCoins(CoinPrices.HeroUnlock))
+        {
+            Log.Info($"Lobby: hero {heroID} not unlocked, {player.GetCoinAmount()} coins of {CoinPrices.HeroUnlock}.");
+            (PopupManager.Instance.Open(E_Popup.PopupNotice, null) as PopupNotice)?.SetNoticeDesc(PopupBooster.NotEnoughCoinsKey);
+            return false;
+        }
+
+        player.UnlockHero(heroID);
+        player.SaveData();
+        Log.Info($"Lobby: hero {heroID} unlocked for {CoinPrices.HeroUnlock} coins.");
         Refresh();
         return true;
     }
@@ -163,6 +191,8 @@ public sealed class PopupHeroSelect : Popup
             {
                 row.imageLock.Enabled = !open;
             }
+
+            row.buttonUnlock?.Node.SetActive(!open);
 
             if (row.imageSelected is not null)
             {
