@@ -71,7 +71,15 @@ public sealed class PopupHeroSelect : Popup
         foreach (var row in rows.Where(r => r.heroID > 0))
         {
             var at = ButtonHero.ScreenPoint(row.button?.Node);
-            text.Append(CultureInfo.InvariantCulture, $" hero {row.heroID} {(PlayerDataManager.Instance.IsHeroUnlocked(row.heroID) ? "open" : "locked")} at screen {at.X:F0},{at.Y:F0};");
+            var open = PlayerDataManager.Instance.IsHeroUnlocked(row.heroID);
+            text.Append(CultureInfo.InvariantCulture, $" hero {row.heroID} {(open ? "open" : "locked")} at screen {at.X:F0},{at.Y:F0}");
+            if (!open)
+            {
+                var unlock = ButtonHero.ScreenPoint(row.buttonUnlock?.Node);
+                text.Append(CultureInfo.InvariantCulture, $", hero {row.heroID} unlock at screen {unlock.X:F0},{unlock.Y:F0}");
+            }
+
+            text.Append(';');
         }
 
         Log.Info(text.ToString());
