@@ -33,7 +33,7 @@ public static class CommandHelp
         ("simulate", """
               simulate [--tables builtin|<SpecData.json>|<sheets-folder>] [--runs N] [--seed N] [--policy random,greedy]
                        [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--plot FILE.png] [--bands builtin|<bands.csv>]
-                       [--quiet] [--flow stages|chapter] [--revive no|once|both] [--hero N]
+                       [--quiet] [--flow stages|chapter] [--revive no|once|both] [--hero N] [--daily YYYY-MM-DD [--days N]]
                                                        play every stage headlessly with the game's battle, N battles per stage
                                                        and policy (default 100, all cores), and print win rate, turns, hp left
                                                        and the enemy that dealt most damage per stage; --flow chapter plays
@@ -42,7 +42,10 @@ public static class CommandHelp
                                                        clear rate and how many reached and won each stage; --plot draws the
                                                        win % per stage of each policy as a PNG over the win bands (the
                                                        committed ones unless --bands names a sheet); --hero N plays
-                                                       hero N of the hero table (default: the first)
+                                                       hero N of the hero table (default: the first); --daily plays the
+                                                       daily challenge of that day (and the N-1 days after it) as the
+                                                       lobby starts it, --runs attempts per day and policy, and prints
+                                                       each day's clear rate; any attempt that cannot be played fails it
             """),
         ("replay", """
               replay record <FILE> <chapter> <stage> <seed> [random|greedy]

@@ -29,6 +29,11 @@ public static class SimulateCommand
                 "--turn-cap" => o with { TurnCap = Positive(flag, value) },
                 "--chapter" => o with { Chapter = Positive(flag, value) },
                 "--hero" => o with { Hero = Positive(flag, value) },
+                "--daily" => o with
+                {
+                    Daily = DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? day : throw Bad(flag, value),
+                },
+                "--days" => o with { Days = Positive(flag, value) },
                 "--jobs" => o with { Jobs = Positive(flag, value) },
                 "--csv" => o with { Csv = value },
                 "--plot" => o with { Plot = value },
@@ -61,6 +66,12 @@ public static class SimulateCommand
         {
             Simulation.PlayShare(spec, options, worker, jobs, Console.Out);
             return 0;
+        }
+
+        if (options.Daily is { } from)
+        {
+            // One process: a day's attempts are few, and each plays the same three maps.
+            return DailySimulator.Run(spec, from, options.Days, options.Runs, options.Policies, options.TurnCap, Console.Out) ? 0 : 1;
         }
 
         if (options.Flow == SimulationFlow.Chapter)

@@ -19,7 +19,7 @@ public sealed class SimulatedBattle : IDisposable
     public const float TimeScale = 1000f;
 
     public SimulatedBattle(SpecData spec, int chapter, int stage, HeroPolicy policy, int seed, SortedDictionary<int, int>? damage = null,
-        IReadOnlyList<int>? lockScript = null, IBattlePopups? popups = null, int? hero = null)
+        IReadOnlyList<int>? lockScript = null, IBattlePopups? popups = null, int? hero = null, DailyRun? daily = null, int? choiceSeed = null)
     {
         Host = new HeadlessHost();
         AudioOutput.Use(new StageSimulator.SilentAudio());
@@ -30,7 +30,17 @@ public sealed class SimulatedBattle : IDisposable
         OptionDataManager.InitOption();
         StageSimulator.RegisterTemplates(spec);
         GameRandom.Seed(seed);
-        InGameDataStorage.SelectChapter(chapter);
+        if (daily is not null)
+        {
+            // As the lobby's daily button starts it: the day's maps, the day's hero, whatever was asked for.
+            InGameDataStorage.SelectDaily(daily, chapter, scored: false);
+            hero = daily.HeroId;
+        }
+        else
+        {
+            InGameDataStorage.SelectChapter(chapter);
+        }
+
         InGameDataStorage.SetSelectedHero(GameDataManager.GetHeroData(hero ?? GameDataManager.DefaultHeroID));
 
         var board = new Node("Board").AddComponent<GameBoard>();
@@ -40,7 +50,7 @@ public sealed class SimulatedBattle : IDisposable
 
         // Before the first frame: the first roll may come in it.
         Dice.lockScript = lockScript;
-        Dice.choices = new Random(seed ^ 0x5EED);
+        Dice.choices = new Random((choiceSeed ?? seed) ^ 0x5EED);
         Manager = new Node("GameManager").AddComponent<GameManager_Normal>();
         Manager.slotMachine = Dice;
         Manager.popups = popups;

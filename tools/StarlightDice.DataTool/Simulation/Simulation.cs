@@ -29,6 +29,12 @@ public sealed record SimulationOptions
     /// <summary>Each stage alone with full hp, or whole chapters as the game plays them.</summary>
     public SimulationFlow Flow { get; init; } = SimulationFlow.Stages;
 
+    /// <summary>The first day of the daily challenges to play instead of the chapters; none for the chapters.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>How many days from <see cref="Daily"/> on.</summary>
+    public int Days { get; init; } = 1;
+
     /// <summary>Whole chapters: played without the revive, with the battle's one revive, or both.</summary>
     public bool[] Revives { get; init; } = [false, true];
 
