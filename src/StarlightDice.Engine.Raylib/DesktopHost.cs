@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Input;
@@ -22,7 +23,42 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _window = new DesktopWindow(options);
-        Loop = new GameLoop(new RealClock());
+        if (FrameStep(Settings.Get(FrameStepSetting, "")) is { } step)
+        {
+            // Every frame lasts the same time and the looks' randomness starts the same, so a given frame looks the
+            // same in every run (reference pictures).
+            VisualRandom.Seed(1);
+            _fixedClock = new ManualClock();
+            _frameStep = step;
+            Loop = new GameLoop(_fixedClock);
+        }
+        else
+        {
+            Loop = new GameLoop(new RealClock());
+        }
+    }
+
+    /// <summary>Seconds each frame advances the game by, whatever the real time: empty for the real clock.</summary>
+    public const string FrameStepSetting = "window.frameStep";
+
+    private readonly ManualClock? _fixedClock;
+    private readonly double _frameStep;
+
+    /// <summary>A frame step setting's seconds (more than 0, at most 1), or none for the real clock.</summary>
+    public static double? FrameStep(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return null;
+        }
+
+        if (double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var step) && step is > 0 and <= 1)
+        {
+            return step;
+        }
+
+        Log.Warning($"{FrameStepSetting} must be a number of seconds above 0 and at most 1, not '{value}'; the real clock runs.");
+        return null;
     }
 
     public GameLoop Loop { get; }
@@ -77,6 +113,11 @@ public sealed class DesktopHost : IDisposable
             }
 
             _window.PollLifecycle(FrameCount);
+            if (FrameCount > 0)
+            {
+                _fixedClock?.Advance(_frameStep);
+            }
+
             var gameAllocated = PlatformBackend.RunFrame(backend, Loop);
             FrameCount++;
             var last = (_options.MaxFrames is { } max && FrameCount >= max) || Application.QuitRequested;
