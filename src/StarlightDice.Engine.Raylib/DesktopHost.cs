@@ -3,6 +3,7 @@ using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.Raylib;
 
@@ -40,6 +41,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Seconds each frame advances the game by, whatever the real time: empty for the real clock.</summary>
     public const string FrameStepSetting = "window.frameStep";
+
+    /// <summary>A file that frame <see cref="DumpFrame"/>'s drawing is written to, for the plain program that draws the same frame.</summary>
+    public const string DrawDumpSetting = "window.drawDump";
+
+    public const int DumpFrame = 300;
 
     private readonly ManualClock? _fixedClock;
     private readonly double _frameStep;
@@ -120,6 +126,10 @@ public sealed class DesktopHost : IDisposable
 
             var gameAllocated = PlatformBackend.RunFrame(backend, Loop);
             FrameCount++;
+            if (FrameCount == DumpFrame && Settings.Get(DrawDumpSetting, "") is { Length: > 0 } dump)
+            {
+                WriteDump(dump);
+            }
             var last = (_options.MaxFrames is { } max && FrameCount >= max) || Application.QuitRequested;
             if (last && _options.ScreenshotPath is { } shot)
             {
@@ -165,6 +175,21 @@ public sealed class DesktopHost : IDisposable
             Log.Info($"Frames: {FrameCount}; median work {Stats.MedianWorkMs:F2} ms, median frame {Stats.MedianPeriodMs:F2} ms; " +
                      $"{Stats.AllocatedBytesPerFrame:F1} bytes allocated per frame after {FrameStats.WarmUpFrames} ({Stats.WindowBytesPerFrame:F1} by the window's own part); peak memory {FrameStats.PeakMemoryMiB():F1} MiB; " +
                      $"{Fonts.GlyphCount} glyphs in {Fonts.GlyphBatches} batches.");
+        }
+    }
+
+    private static void WriteDump(string path)
+    {
+        try
+        {
+            using var lines = new StreamWriter(path);
+            using var shader = new StreamWriter(path + ".fs");
+            DrawListDump.Write(RenderSystem.DrawList, lines, shader);
+            Log.Info($"Frame {DumpFrame}'s {RenderSystem.DrawList.Count} draw commands written to {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The drawing could not be written to {path}: {ex.Message}");
         }
     }
 
