@@ -128,7 +128,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public float LineHeight(FontAsset? font, float size) => size * 1.25f;
 
     /// <summary>Draws one line of text with its top-left corner at a window point; no allocation once its letters are in.</summary>
-    public void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    public void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint) => Draw(font, text, topLeft, size, tint, null, Vector2.One);
+
+    /// <summary>
+    /// Draws one line of text into a quad batch (with the vertices scaled as raylib's matrix stack would), or through
+    /// raylib's texture drawing when there is none.
+    /// </summary>
+    internal void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint, QuadBatch? batch, Vector2 vertexScale)
     {
         var primary = Primary(font);
         if (primary is null || size <= 0)
@@ -152,7 +158,19 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 var source = new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height);
                 var target = new Rectangle(pen.X + ((glyph.OffsetX - GlyphPages.Padding) * scale), pen.Y + ((glyph.OffsetY - GlyphPages.Padding) * scale),
                     glyph.Width * scale, glyph.Height * scale);
-                RL.DrawTexturePro(page, source, target, Vector2.Zero, 0, tint);
+                if (batch is null)
+                {
+                    RL.DrawTexturePro(page, source, target, Vector2.Zero, 0, tint);
+                }
+                else
+                {
+                    // Raylib's DrawTexturePro corners and texture coordinates, term for term.
+                    var (w, h) = ((float)page.Width, (float)page.Height);
+                    var uv = new Vector4(source.X / w, source.Y / h, (source.X + source.Width) / w, (source.Y + source.Height) / h);
+                    var (x, y) = (target.X, target.Y);
+                    var (right, bottom) = (x + target.Width, y + target.Height);
+                    batch.Add(page.Id, new Vector2(x, y) * vertexScale, new Vector2(x, bottom) * vertexScale, new Vector2(right, bottom) * vertexScale, new Vector2(right, y) * vertexScale, uv, tint);
+                }
             }
 
             pen.X += glyph.Advance * scale;
