@@ -554,13 +554,14 @@ public static class CSVSerializer
     }
 
     /// <summary>
-    /// Strings of short cells, kept by their text: a sheet repeats its small numbers, flags and names on every row,
+    /// Strings of short cells (up to 32 characters), kept by their text: a sheet repeats its small numbers, flags, names
+    /// and lists on every row,
     /// and each repeat takes the string already made instead of a new one.
     /// </summary>
     private struct ShortStrings()
     {
-        private const int MaxLength = 8;
-        private readonly string?[] _slots = new string?[1024];
+        private const int MaxLength = 32;
+        private readonly string?[] _slots = new string?[2048];
 
         public readonly string Get(ReadOnlySpan<char> text)
         {
@@ -580,7 +581,7 @@ public static class CSVSerializer
                 hash = (hash * 31) + c;
             }
 
-            ref var slot = ref _slots[hash & 1023];
+            ref var slot = ref _slots[hash & 2047];
             if (slot is not null && text.SequenceEqual(slot))
             {
                 return slot;
