@@ -150,6 +150,8 @@ public static class Program
         }
 
         SecondInstanceNotice.Install();
+        // No store here has an in-app review: a chapter clear asks in our own popup instead of opening a page unasked.
+        Services.Review.AppReviewManager.review = new Services.Review.Review_Desktop();
         ShowcaseScene.Register();
         PlayerCheckScene.Register();
         ScrollGalleryScene.Register();

@@ -3,35 +3,20 @@ using StarlightDice.Data;
 using StarlightDice.DataTool;
 using StarlightDice.DataTool.Simulation;
 
-const string Usage = """
-    usage: starlight-data <command>
-      import <sheets-folder> <SpecData.json> [--force]
-                                               read the CSV sheets (version.csv, option.csv … dialog.csv) into the JSON copy;
-                                               when lint finds problems nothing is written (--force writes anyway)
-      export <SpecData.json> <sheets-folder>   write the JSON copy as CSV sheets for editing in a spreadsheet
-      lint   <SpecData.json> [--win-band MIN-MAX [simulate options]]
-                                               check ids, references, texts, placements, options and versions; with
-                                               --win-band also simulate (greedy by default) and fail outside the band
-      lint   <SpecData.json> --win-bands builtin|<bands.csv> [simulate options]
-                                               the same with a band per stage (chapter,stage,min,max; builtin: the
-                                               committed Balance/win-bands.csv of the built-in tables)
-      serve  <sheets-folder> [--port N] [--key KEY]   publish the sheets on 127.0.0.1 for the game's download
-                                               (the game's settings spec.host and spec.documentKey point at it)
-    """ + SimulateCommand.Usage + """
-      replay record <FILE> <chapter> <stage> <seed> [random|greedy]
-                                               play a stage with a policy and write its replay (seed and locks)
-      replay <FILE> [--tables T]                play a replay back headlessly and check it ends the same; a replay of
-                                               other rules or tables is refused, naming the difference
-    """;
-
 try
 {
+    if (CommandHelp.IsAsked(args))
+    {
+        Console.Write(CommandHelp.Answer(args));
+        return 0;
+    }
+
     switch (args)
     {
         case ["import", var folder, var output, .. var flags] when flags is [] or ["--force"]:
         {
             var data = SpecSheets.Import(folder);
-            var problems = SpecLinter.Lint(data).Select(p => ProblemLocator.Locate(p, data)).ToList();
+            var problems = SpecLinter.Lint(data);
             if (problems.Count > 0 && flags is [])
             {
                 Report(problems);
@@ -71,7 +56,14 @@ try
             options = rest.Contains("--policy") ? options : options with { Policies = [HeroPolicy.Greedy] };
             var data = SpecDataJson.Read(File.ReadAllText(input));
             var problems = SpecLinter.Lint(data);
-            problems.AddRange(WinBands.Problems(data, bands, options));
+            var stages = SimulationReport.Summarize(Simulation.Run(data, options));
+            problems.AddRange(WinBands.Problems(stages, bands, options));
+            if (options.Plot is { } plot)
+            {
+                WinRatePlot.Save(WinRatePlot.Build(stages, bands), plot);
+                Console.WriteLine($"wrote {plot}");
+            }
+
             return Report(problems);
         }
 
@@ -111,7 +103,7 @@ try
                     case "--key" when !string.IsNullOrWhiteSpace(value): key = value; break;
                     default:
                         Console.Error.WriteLine($"error: serve does not take '{string.Join(' ', rest[i..])}'");
-                        Console.Error.WriteLine(Usage);
+                        Console.Error.Write(CommandHelp.For("serve"));
                         return 2;
                 }
             }
@@ -133,7 +125,8 @@ try
         }
 
         default:
-            Console.Error.WriteLine(Usage);
+            // A known command with wrong arguments gets its own usage; anything else the whole list.
+            Console.Error.Write(args is [var command, ..] && CommandHelp.For(command) is { } usage ? usage : CommandHelp.All);
             return 2;
     }
 }

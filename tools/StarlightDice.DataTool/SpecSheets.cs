@@ -31,7 +31,7 @@ public static class SpecSheets
 
             try
             {
-                set(data, CSVSerializer.CreateArray(type, CSVSerializer.ParseCSV(File.ReadAllText(path), ',')));
+                set(data, SpecValidation.ReadSheet(type, File.ReadAllText(path)));
             }
             catch (SpecReadException e)
             {

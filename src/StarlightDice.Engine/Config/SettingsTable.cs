@@ -208,7 +208,7 @@ public sealed class SettingsTable
             File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(temp, UserFile, overwrite: true);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             Log.Warning($"Settings file {UserFile} could not be written; {key} is not saved: {ex.Message}");
             return null;
@@ -293,8 +293,9 @@ public sealed class SettingsTable
 
             Flatten(document.RootElement, "", values);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // Any failure of the text (an escaped lone surrogate fails as an InvalidOperationException), not only bad JSON.
             Log.Warning($"Settings file {path} is not readable and is ignored: {ex.Message}");
             values.Clear();
         }

@@ -18,7 +18,14 @@ public sealed class ConsoleLogSink : ILogSink
                 line.Append(" (").Append(ex.GetType().Name).Append(": ").Append(ex.Message.ReplaceLineEndings(" ")).Append(')');
             }
 
-            Console.Error.Write(line.Append(Console.Error.NewLine).Text);
+            try
+            {
+                Console.Error.Write(line.Append(Console.Error.NewLine).Text);
+            }
+            catch (Exception)
+            {
+                // A closed or broken standard error (the terminal went away) is no reason to stop the game.
+            }
         }
     }
 }

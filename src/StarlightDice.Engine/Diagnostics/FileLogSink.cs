@@ -16,6 +16,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly LogLine _line = new();
     private StreamWriter? _writer;
 
+    // After a failed write the sink is quiet: lines are counted, not written, until the next try.
+    private bool _stopped;
+    private long _retryAt;
+    private int _lost;
+
     /// <summary>Opens (appending) or creates <paramref name="path"/> and its folder.</summary>
     public FileLogSink(string path, long maxBytes = 1024 * 1024)
     {
@@ -35,6 +40,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>Size past which the file is rotated.</summary>
     public long MaxBytes { get; }
+
+    /// <summary>How long a sink that could not write stays quiet before it tries the file again.</summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>True while the sink could not write and waits to try again.</summary>
+    public bool IsStopped
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _stopped;
+            }
+        }
+    }
 
     /// <summary>The log file of a data folder: <c>&lt;folder&gt;/logs/starlightdice.log</c>.</summary>
     public static string PathIn(string dataFolder) => System.IO.Path.Combine(dataFolder, "logs", FileName);
@@ -61,7 +81,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            if (_writer is null)
+            if (_writer is null && !(_stopped && TryResume()))
             {
                 return;
             }
@@ -75,19 +95,87 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 // One write a line (the writer flushes each), so another copy's lines never land inside it.
-                _writer.Write(line.Append('\n').Text);
+                _writer!.Write(line.Append('\n').Text);
                 if (_writer.BaseStream.Length > MaxBytes)
                 {
                     Rotate();
                 }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
-                // A full disk must not take the game down with it; the console still has the log.
-                Console.Error.WriteLine($"[Warning] Log file {Path} stopped: {ex.Message}");
-                _writer.Dispose();
-                _writer = null;
+                // A full disk (or anything else) must not take the game down with it: one line on the console, then
+                // quiet until the next try.
+                Stop(ex);
             }
+        }
+    }
+
+    private void Stop(Exception ex)
+    {
+        _stopped = true;
+        _lost++;
+        _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            // Disposing flushes what the failed write left in the buffer, which fails the same way.
+            writer?.Dispose();
+        }
+        catch (Exception)
+        {
+            // The handle is closed either way.
+        }
+
+        SayOnConsole($"[Warning] Log file {Path} stopped ({ex.Message}); the log goes on on the console and the file is tried again later.");
+    }
+
+    /// <summary>Reopens the file once the quiet time is over; the first line back says how many were lost.</summary>
+    private bool TryResume()
+    {
+        if (Environment.TickCount64 < _retryAt)
+        {
+            _lost++;
+            return false;
+        }
+
+        try
+        {
+            _writer = OpenWriter();
+            _writer.Write(_line.Clear().AppendTime(DateTime.UtcNow).Append(" [Warning] The log file could not be written for a while; ")
+                .Append(_lost.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" line(s) are only on the console.\n").Text);
+            _stopped = false;
+            _lost = 0;
+            return true;
+        }
+        catch (Exception)
+        {
+            var writer = _writer;
+            _writer = null;
+            try
+            {
+                writer?.Dispose();
+            }
+            catch (Exception)
+            {
+                // As above.
+            }
+
+            _lost++;
+            _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
+            return false;
+        }
+    }
+
+    private static void SayOnConsole(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine(text);
+        }
+        catch (Exception)
+        {
+            // No console either: nothing left to tell.
         }
     }
 

@@ -75,7 +75,14 @@ public static class Log
         var entry = new LogEntry(level, message, exception, DateTime.UtcNow);
         foreach (var sink in Volatile.Read(ref _sinks))
         {
-            sink.Write(entry);
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception)
+            {
+                // Logging is diagnostic: a sink that fails loses its line, never the game.
+            }
         }
     }
 

@@ -88,9 +88,9 @@ public sealed class HeadlessHost : IDisposable
     /// Presses the primary pointer at a screen point (bottom-left origin), at a real time (default: now); seen
     /// from the next frame.
     /// </summary>
-    public void PointerPress(Vector2 screen, double? time = null) => InputFeed.PointerPress(screen, time);
+    public void PointerPress(Vector2 screen, double? time = null, PointerSource source = PointerSource.Mouse) => InputFeed.PointerPress(screen, time, source);
 
-    public void PointerRelease(Vector2 screen, double? time = null) => InputFeed.PointerRelease(screen, time);
+    public void PointerRelease(Vector2 screen, double? time = null, PointerSource source = PointerSource.Mouse) => InputFeed.PointerRelease(screen, time, source);
 
     public void PointerMove(Vector2 screen) => InputFeed.PointerMove(screen);
 

@@ -18,6 +18,7 @@ public static class PlatformBackend
     {
         ArgumentNullException.ThrowIfNull(backend);
         Current = backend;
+        RenderTarget.CountFor(backend);
         TextWidget.Measurer = backend.TextMeasurer;
         AudioOutput.Use(backend.AudioDevice);
         UrlOpener.Use(backend.UrlOpener);

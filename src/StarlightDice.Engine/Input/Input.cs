@@ -209,9 +209,11 @@ public static class InputFeed
 
     public static void PointerMove(Vector2 position) => Queue.Move(position);
 
-    public static void PointerPress(Vector2 position, double? time = null) => Queue.Pointer(true, position, time ?? Now);
+    public static void PointerPress(Vector2 position, double? time = null, PointerSource source = PointerSource.Mouse) =>
+        Queue.Pointer(true, position, time ?? Now, source);
 
-    public static void PointerRelease(Vector2 position, double? time = null) => Queue.Pointer(false, position, time ?? Now);
+    public static void PointerRelease(Vector2 position, double? time = null, PointerSource source = PointerSource.Mouse) =>
+        Queue.Pointer(false, position, time ?? Now, source);
 
     /// <summary>The wheel turned by some notches (positive up); turns within one frame add up.</summary>
     public static void Wheel(float notches)

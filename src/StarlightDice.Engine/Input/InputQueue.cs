@@ -37,12 +37,12 @@ internal sealed class InputQueue
         }
     }
 
-    public void Pointer(bool press, Vector2 position, double time)
+    public void Pointer(bool press, Vector2 position, double time, PointerSource source = PointerSource.Mouse)
     {
         lock (_gate)
         {
             _position = position;
-            _pending.Add(new Entry(press ? EntryKind.PointerPress : EntryKind.PointerRelease, position, Key.None, time));
+            _pending.Add(new Entry(press ? EntryKind.PointerPress : EntryKind.PointerRelease, position, Key.None, time, Source: source));
         }
     }
 
@@ -132,7 +132,7 @@ internal sealed class InputQueue
                 s.Down = true;
                 s.DownTime = e.Time;
                 _pointerHeld = true;
-                s.PointerEvents.Add(new PointerEvent(PointerEventKind.Press, e.Position, e.Time));
+                s.PointerEvents.Add(new PointerEvent(PointerEventKind.Press, e.Position, e.Time, e.Source));
                 return true;
             case EntryKind.PointerRelease:
                 if (s.Up)
@@ -143,7 +143,7 @@ internal sealed class InputQueue
                 s.Up = true;
                 s.UpTime = e.Time;
                 _pointerHeld = false;
-                s.PointerEvents.Add(new PointerEvent(PointerEventKind.Release, e.Position, e.Time));
+                s.PointerEvents.Add(new PointerEvent(PointerEventKind.Release, e.Position, e.Time, e.Source));
                 return true;
             case EntryKind.KeyPress:
                 if (s.KeysDown.Contains(e.Key))
@@ -201,5 +201,5 @@ internal sealed class InputQueue
         }
     }
 
-    private readonly record struct Entry(EntryKind Kind, Vector2 Position, Key Key, double Time, GamepadButton Button = default);
+    private readonly record struct Entry(EntryKind Kind, Vector2 Position, Key Key, double Time, GamepadButton Button = default, PointerSource Source = PointerSource.Mouse);
 }

@@ -29,4 +29,10 @@ public sealed record HttpRequest(string Url)
 
     /// <summary>How many redirects are followed; 0 answers with the redirect itself (its <c>Location</c> in the headers).</summary>
     public int MaxRedirects { get; init; } = HttpRequests.DefaultMaxRedirects;
+
+    /// <summary>
+    /// Which addresses may be asked, checked before the first connection and before each redirect is followed; a
+    /// refused one ends the exchange as a transport error. None permits every http and https address.
+    /// </summary>
+    public Func<Uri, bool>? Permit { get; init; }
 }

@@ -70,7 +70,47 @@ public static class HttpRequests
             return;
         }
 
+        if (request.Permit is { } permit && !permit(uri))
+        {
+            Complete(request, HttpResponse.TransportError(url, "The address is not one this request may ask."), onComplete, generation);
+            return;
+        }
+
         _ = RunAsync(request, uri, onComplete, generation);
+    }
+
+    /// <summary>
+    /// The rule for addresses the game trusts: https anywhere, plain http only to a loopback address, and never a
+    /// user name or password before the host (<c>http://127.0.0.1@elsewhere</c> goes to elsewhere).
+    /// </summary>
+    public static bool IsHttpsOrLoopback(Uri uri)
+    {
+        if (!uri.IsAbsoluteUri || uri.UserInfo.Length > 0 || HasUserInfo(uri.OriginalString))
+        {
+            return false;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            return true;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttp
+            && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
+    }
+
+    // An '@' in the authority (before the first '/', '?' or '#' after "//") names a user, even an empty one.
+    private static bool HasUserInfo(string url)
+    {
+        var start = url.IndexOf("//", StringComparison.Ordinal);
+        if (start < 0)
+        {
+            return false;
+        }
+
+        var authority = url.AsSpan(start + 2);
+        var end = authority.IndexOfAny('/', '?', '#');
+        return (end < 0 ? authority : authority[..end]).Contains('@');
     }
 
     /// <summary>True for an absolute http or https URL.</summary>
@@ -124,7 +164,7 @@ public static class HttpRequests
             using var message = new HttpRequestMessage(method, current);
             using var answer = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var status = (int)answer.StatusCode;
-            var next = RedirectTarget(answer, current);
+            var next = RedirectTarget(answer, current, request.Permit);
             if (next is not null && request.MaxRedirects > 0)
             {
                 if (redirects >= request.MaxRedirects)
@@ -151,7 +191,7 @@ public static class HttpRequests
     }
 
     /// <summary>Where a redirect answer sends us; null for any other answer or a place we do not follow to.</summary>
-    private static Uri? RedirectTarget(HttpResponseMessage answer, Uri current)
+    private static Uri? RedirectTarget(HttpResponseMessage answer, Uri current, Func<Uri, bool>? permit)
     {
         if ((int)answer.StatusCode is not (301 or 302 or 303 or 307 or 308) || answer.Headers.Location is not { } location)
         {
@@ -161,7 +201,7 @@ public static class HttpRequests
         var target = location.IsAbsoluteUri ? location : new Uri(current, location);
         var httpOnly = target.Scheme == Uri.UriSchemeHttp || target.Scheme == Uri.UriSchemeHttps;
         var downgrade = current.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp;
-        return httpOnly && !downgrade ? target : null;
+        return httpOnly && !downgrade && (permit is null || permit(target)) ? target : null;
     }
 
     private static Dictionary<string, string> HeadersOf(HttpResponseMessage answer)

@@ -4,18 +4,17 @@ namespace StarlightDice.Engine.Rendering;
 /// An off-screen picture that cameras draw into and that images, sprites and materials draw from. Commands
 /// drawn into it are in screen pixels, scaled to its size, so a target of the screen's size holds what the
 /// screen would show. Its owner releases it (<see cref="Release"/>); the backend frees the GPU side then, and
-/// a released target draws nothing. <see cref="LiveCount"/> counts targets made and not yet released.
+/// a released target draws nothing. <see cref="LiveCount"/> counts targets made and not yet released under the
+/// backend in use: a target left over from an earlier backend (a test before this one) counts, and is released,
+/// in that backend's tally only.
 /// </summary>
 public sealed class RenderTarget
 {
-    private static int _live;
-    private static int _made;
+    private static Tally _tally = new(null);
 
-    static RenderTarget() => StaticReset.Register(static () =>
-    {
-        _live = 0;
-        _made = 0;
-    });
+    private readonly Tally _owner;
+
+    static RenderTarget() => StaticReset.Register(static () => _tally = new Tally(null));
 
     public RenderTarget(int width, int height, string? name = null)
     {
@@ -26,9 +25,10 @@ public sealed class RenderTarget
 
         Width = width;
         Height = height;
-        Name = name ?? $"RenderTarget {++_made}";
+        _owner = _tally;
+        Name = name ?? $"RenderTarget {++_owner.Made}";
         Picture = new Picture(Name, "", width, height, new RectI(0, 0, width, height)) { Target = this };
-        _live++;
+        _owner.Live++;
     }
 
     public string Name { get; }
@@ -42,8 +42,24 @@ public sealed class RenderTarget
 
     public bool IsReleased { get; private set; }
 
-    /// <summary>Targets made and not released (a leak check).</summary>
-    public static int LiveCount => _live;
+    /// <summary>Targets made under the backend in use and not released (a leak check).</summary>
+    public static int LiveCount => _tally.Live;
+
+    /// <summary>
+    /// Called when a backend is installed: the first one takes over what was made before it, another one starts a
+    /// fresh tally, the same one installed again keeps its own.
+    /// </summary>
+    internal static void CountFor(object backend)
+    {
+        if (_tally.Backend is null)
+        {
+            _tally.Backend = backend;
+        }
+        else if (!ReferenceEquals(_tally.Backend, backend))
+        {
+            _tally = new Tally(backend);
+        }
+    }
 
     /// <summary>Frees the target; drawing into or from it afterwards does nothing. A second call does nothing.</summary>
     public void Release()
@@ -54,8 +70,17 @@ public sealed class RenderTarget
         }
 
         IsReleased = true;
-        _live--;
+        _owner.Live--;
     }
 
     public override string ToString() => $"{Name} {Width}x{Height}{(IsReleased ? " (released)" : "")}";
+
+    private sealed class Tally(object? backend)
+    {
+        public object? Backend { get; set; } = backend;
+
+        public int Live { get; set; }
+
+        public int Made { get; set; }
+    }
 }

@@ -47,6 +47,11 @@ public static class JsonRecords
         {
             throw new JsonRecordException($"{typeof(T).Name} cannot be read from JSON: {ex.Message}", ex);
         }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        {
+            // Text the reader cannot turn into a string (an escaped lone surrogate), or a number it cannot hold.
+            throw new JsonRecordException($"Not a valid {typeof(T).Name} record: {ex.Message}", ex);
+        }
 
         return value ?? throw new JsonRecordException($"The text holds null, not a {typeof(T).Name} record.");
     }

@@ -30,8 +30,9 @@ public sealed class PreferencesStore : IDisposable
     private bool _warnedReadOnly;
     private bool _disposed;
 
-    private PreferencesStore(string? folder, Dictionary<string, string> values, FileStream? lockStream, bool readOnly)
+    private PreferencesStore(string? folder, Dictionary<string, string> values, FileStream? lockStream, bool readOnly, string? keptAside = null)
     {
+        KeptAsidePath = keptAside;
         Folder = folder;
         FilePath = folder is null ? null : Path.Combine(folder, FileName);
         _values = values;
@@ -44,6 +45,15 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>The JSON file; null for a store kept only in memory.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Where the file that could not be read when the store opened was kept; null when it was read (or there was none).</summary>
+    public string? KeptAsidePath { get; }
+
+    /// <summary>
+    /// Forces a folder's entries (the rename that replaced the file) to disk; false when it could not. Tests may
+    /// watch it; the default syncs for real where the system allows it.
+    /// </summary>
+    public static Func<string, bool> SyncFolder { get; set; } = FolderSync.Sync;
 
     /// <summary>True when another process holds the folder (or it cannot be written): changes stay in memory.</summary>
     public bool IsReadOnly { get; }
@@ -67,14 +77,14 @@ public sealed class PreferencesStore : IDisposable
         }
 
         var path = Path.Combine(folder, FileName);
-        var values = Load(path, moveAsideWhenCorrupt: lockStream is not null);
+        var values = Load(path, moveAsideWhenCorrupt: lockStream is not null, out var aside);
         if (lockStream is not null)
         {
             // A temporary file left by a kill during a flush is garbage: the real file was never replaced.
             TryDelete(path + TempSuffix);
         }
 
-        return new PreferencesStore(folder, values, lockStream, inUse);
+        return new PreferencesStore(folder, values, lockStream, inUse, aside);
     }
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
@@ -186,6 +196,13 @@ public sealed class PreferencesStore : IDisposable
 
                 File.Move(temp, FilePath, overwrite: true);
                 _dirty = false;
+
+                // The rename lives in the folder: until the folder is on disk a power cut may undo it.
+                if (!SyncFolder(Folder!))
+                {
+                    Log.WarningOnce("prefs-folder-sync", $"The save folder {Folder} could not be synced after a save; the save is written but a power cut could lose it.");
+                }
+
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -239,8 +256,9 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private static Dictionary<string, string> Load(string path, bool moveAsideWhenCorrupt)
+    private static Dictionary<string, string> Load(string path, bool moveAsideWhenCorrupt, out string? aside)
     {
+        aside = null;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         string text;
         try
@@ -265,8 +283,10 @@ public sealed class PreferencesStore : IDisposable
             Read(text, values);
             return values;
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
+            // Any failure of the text (not only bad JSON: an escaped lone surrogate fails as an InvalidOperationException)
+            // is kept aside; a store that threw here would fail the same way at every start.
             values.Clear();
             if (!moveAsideWhenCorrupt)
             {
@@ -274,7 +294,7 @@ public sealed class PreferencesStore : IDisposable
                 return values;
             }
 
-            var aside = MoveAside(path);
+            aside = MoveAside(path);
             Log.Warning(aside is null
                 ? $"{path} is not readable ({ex.Message}) and could not be moved aside; starting with empty preferences."
                 : $"{path} is not readable ({ex.Message}); kept it as {aside} and started with empty preferences.");

@@ -17,7 +17,7 @@ public sealed class BattleReplay
     public const int CurrentFormat = 2;
 
     /// <summary>Raised when the rules of the battle change in a way that changes outcomes.</summary>
-    public const string CurrentRules = "battle-1";
+    public const string CurrentRules = "battle-2";
 
     /// <summary>Who played it: the game, or the data tool's simulator (which plays one stage, hero at full hp).</summary>
     public const string FromGame = "game";
@@ -61,7 +61,7 @@ public sealed class BattleReplay
         {
             parsed[i] = ReplayInput.TryParse(inputs[i], out var input)
                 ? input
-                : throw new ReplayMismatchException($"not a replay file: input {i + 1} \"{inputs[i]}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
+                : throw new ReplayMismatchException($"not a replay file: input {i + 1} \"{OneLine(inputs[i])}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
         }
 
         return parsed;
@@ -126,6 +126,13 @@ public sealed class BattleReplay
             throw new ReplayMismatchException($"this replay was made under the rules \"{rules}\"; these are \"{CurrentRules}\"");
         }
 
+        var stages = spec.specMap.Count(m => m.chapter == chapter);
+        if (stage > stages)
+        {
+            throw new ReplayMismatchException(string.Create(CultureInfo.InvariantCulture,
+                $"this replay starts at stage {stage} of chapter {chapter}; the tables here give that chapter {stages} stage(s)"));
+        }
+
         var now = FingerprintOf(spec);
         if (tables != now)
         {
@@ -137,11 +144,79 @@ public sealed class BattleReplay
 
     public string ToJson() => JsonRecords.ToJson(this);
 
-    /// <summary>Reads a replay file's text; anything else is refused in one line.</summary>
-    public static BattleReplay Read(string json) =>
-        JsonRecords.TryFromJson<BattleReplay>(json, out var replay) && replay.format > 0
-            ? replay
-            : throw new ReplayMismatchException("not a replay file");
+    /// <summary>Reads a replay file's text; anything else, or a replay with a value no battle can have, is refused in one line.</summary>
+    public static BattleReplay Read(string json)
+    {
+        if (!JsonRecords.TryFromJson<BattleReplay>(json, out var replay) || replay.format <= 0)
+        {
+            throw new ReplayMismatchException("not a replay file");
+        }
+
+        if (replay.Malformation() is { } problem)
+        {
+            throw new ReplayMismatchException($"not a replay file: {problem}");
+        }
+
+        return replay;
+    }
+
+    /// <summary>What makes this replay one no battle could have left, or null.</summary>
+    private string? Malformation()
+    {
+        if (rules is null || tables is null || source is null || outcome is null)
+        {
+            return "rules, tables, source and outcome must be texts";
+        }
+
+        if (inputs is null)
+        {
+            return "inputs must be a list";
+        }
+
+        if (chapter < 1 || stage < 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"chapter {chapter}, stage {stage}: both count from 1");
+        }
+
+        if (turns < 0 || hpLeft < 0 || cleared < 0)
+        {
+            return "turns, hpLeft and cleared cannot be negative";
+        }
+
+        for (var i = 0; i < inputs.Count; i++)
+        {
+            if (inputs[i] is null || !ReplayInput.TryParse(inputs[i], out _))
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"input {i + 1} \"{OneLine(inputs[i])}\" is none of lock, unlock, swap, roll, revive, upgrade, leave");
+            }
+        }
+
+        return null;
+    }
+
+    // A refusal is one line whatever the file holds: control characters of a quoted input are shown escaped.
+    private static string OneLine(string? text)
+    {
+        if (text is null || !text.Any(char.IsControl))
+        {
+            return text ?? "null";
+        }
+
+        var line = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+            {
+                line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                line.Append(c);
+            }
+        }
+
+        return line.ToString();
+    }
 
     /// <summary>Writes the file whole or not at all: a crash mid-write leaves the last good replay.</summary>
     public void WriteTo(string path)

@@ -27,7 +27,7 @@ public class Enemy : GameUnit
 
     private EnemyData Data => enemyData ?? throw new InvalidOperationException($"the enemy on '{Name}' has no enemy record");
 
-    /// <summary>Fresh numbers and a fresh repertoire; an unknown action id stops it with the catalogue's error.</summary>
+    /// <summary>Fresh numbers (full hp, no shield) and a fresh repertoire; an unknown action id stops it with the catalogue's error.</summary>
     public void SetEnemyData(EnemyData data)
     {
         StopWalk();
@@ -36,6 +36,9 @@ public class Enemy : GameUnit
         lastChosenAction = null;
         enemyData = data;
         hp = GetMaxHP();
+
+        // A pooled slime comes back from an earlier battle with whatever shield it had raised there.
+        shield = 0;
         var ids = GameDataManager.GetSpecEnemy(data.specID).action_list ?? [];
         var made = new GameAction[ids.Length];
         for (var i = 0; i < ids.Length; i++)

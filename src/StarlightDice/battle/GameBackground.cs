@@ -12,7 +12,7 @@ public sealed class GameBackground : Component
     public Dictionary<GamePos, GameBackgroundCell> cells = [];
 
     /// <summary>
-    /// Odd sizes run from -(n-1)/2 to (n-1)/2; even sizes from -n/2 to n/2-1. Without a cell template the
+    /// One cell per drawn cell (<see cref="MapData.CellRange"/>). Without a cell template the
     /// cells are not drawn (a headless battle), but the board still knows its size.
     /// </summary>
     public void InitBackground(float cellWidth, int boardWidth, int boardHeight)
@@ -30,9 +30,11 @@ public sealed class GameBackground : Component
         }
 
         var board = GameBoard.Instance;
-        for (var x = -(boardWidth / 2); x <= boardWidth - (boardWidth / 2) - 1; x++)
+        var (left, right) = MapData.CellRange(boardWidth);
+        var (bottom, top) = MapData.CellRange(boardHeight);
+        for (var x = left; x <= right; x++)
         {
-            for (var y = -(boardHeight / 2); y <= boardHeight - (boardHeight / 2) - 1; y++)
+            for (var y = bottom; y <= top; y++)
             {
                 var cell = pool.GenerateObject<GameBackgroundCell>(cellTemplate.Node, Node);
                 if (cell is null)

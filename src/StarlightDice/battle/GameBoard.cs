@@ -61,13 +61,13 @@ public sealed class GameBoard : ComponentSingleton<GameBoard>
     public bool IsFilledPos(GamePos pos) => filledCellList.ContainsKey(pos);
 
     /// <summary>
-    /// Whether <paramref name="obj"/> could stand with its root at <paramref name="pos"/>. Only the root is tested
-    /// against the edge (even sizes reach one cell further than drawn); the object's own cells count as filled.
+    /// Whether <paramref name="obj"/> could stand with its root at <paramref name="pos"/>: every cell of its shape on
+    /// a drawn cell and free. The object's own cells count as filled.
     /// </summary>
     public bool CanMoveable(GamePos pos, GameBoardObject obj)
     {
         var map = currentMapData;
-        if (map is null || Math.Abs(pos.x) > map.width / 2 || Math.Abs(pos.y) > map.height / 2)
+        if (map is null)
         {
             return false;
         }
@@ -75,7 +75,8 @@ public sealed class GameBoard : ComponentSingleton<GameBoard>
         var shape = obj.shape;
         for (var i = 0; i < shape.Count; i++)
         {
-            if (IsFilledPos(pos + shape[i]))
+            var cell = pos + shape[i];
+            if (!map.IsDrawnCell(cell) || IsFilledPos(cell))
             {
                 return false;
             }

@@ -23,7 +23,7 @@ public abstract partial class GameManager
         ChangeMap(mapData);
         SpawnHero(mapData);
         GameStart();
-        if (!PlayStartDialog())
+        if (!EnemiesMissing && !PlayStartDialog())
         {
             StartTutorial();
         }
@@ -132,6 +132,7 @@ public abstract partial class GameManager
     // A unit that cannot be placed is logged and left out; the rest of the map is still laid out.
     private void SpawnMapEnemies(MapData mapData)
     {
+        EnemiesMissing = false;
         if (mapData.enemies is null)
         {
             return;
@@ -148,7 +149,13 @@ public abstract partial class GameManager
                 Log.Error(e.Message, e);
             }
         }
+
+        // Listed enemies of which none could be placed: not a won stage but broken data (see the game loop).
+        EnemiesMissing = mapData.enemies.Count > 0 && enemies.Count == 0;
     }
+
+    /// <summary>The current map lists enemies but none of them could be placed.</summary>
+    public bool EnemiesMissing { get; private set; }
 
     private void SpawnMapObstacles(MapData mapData)
     {

@@ -128,9 +128,16 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
 
         while (true)
         {
-            // A board without enemies (a map that lists none, a revive after the last one fell) is won, never played on.
+            // A board without enemies (a map that lists none, a revive after the last one fell) is won, never played on;
+            // one whose listed enemies all failed to spawn is broken data, never counted as a win.
             if (!IsGameClear && !IsGameOver && CheckIsEnemyAllDie())
             {
+                if (EnemiesMissing)
+                {
+                    OnStageDataBroken();
+                    yield break;
+                }
+
                 IsGameClear = true;
             }
 
@@ -164,6 +171,10 @@ public abstract partial class GameManager : ComponentSingleton<GameManager>
             sequenceIndex = (sequenceIndex + 1) % sequence.Length;
         }
     }
+
+    /// <summary>The stage cannot be played: its map lists enemies and none could be placed. Nothing is recorded.</summary>
+    protected virtual void OnStageDataBroken() =>
+        Log.Error($"Stage {stageClearCount + 1} of chapter {currentChapter}: the battle could not place any of the enemies its map lists.");
 
     /// <summary>Ends a won stage: the end dialog first if the stage has one, then the count and the concrete kind's reaction.</summary>
     public void GameClear()

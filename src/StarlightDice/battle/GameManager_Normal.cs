@@ -133,14 +133,39 @@ public sealed class GameManager_Normal : GameManager
     private void LayOutNextStage(MapData next)
     {
         IsChangingStage = false;
+
+        // The fade may end while the player is leaving: no new stage, start dialog or tutorial over the transition.
+        if (SceneControlManager.IsLeaving(this))
+        {
+            return;
+        }
+
         ChangeMap(next);
+        slotMachine?.OnStageStart();
         GameStart();
         Log.Info($"Stage {stageClearCount + 1} of chapter {currentChapter} begins: {stageText}.");
-        if (!PlayStartDialog())
+        if (!EnemiesMissing && !PlayStartDialog())
         {
             StartTutorial();
         }
     }
+
+    // Broken tables (a downloaded map naming an unknown enemy): the player is told, goes back to the lobby, and
+    // nothing is recorded or saved.
+    protected override void OnStageDataBroken()
+    {
+        base.OnStageDataBroken();
+        var text = new Content.LocalText(
+            "이 스테이지의 데이터에 문제가 있어\n적을 놓을 수 없었어요.\n로비로 돌아갈게요.",
+            "This stage's data is broken:\nits enemies could not be placed.\nBack to the lobby.",
+            "このステージのデータに問題があり、\n敵を配置できませんでした。\nロビーに戻ります。").Current;
+        if (popups is null || !popups.OpenNotice(text, BackToLobby))
+        {
+            BackToLobby();
+        }
+    }
+
+    private static void BackToLobby() => SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Lobby, LoadingType.Bat, 0, 0);
 
     protected override void OnGameOver()
     {
@@ -152,17 +177,12 @@ public sealed class GameManager_Normal : GameManager
             return;
         }
 
-        Run.RunDelay(GameOverPopupDelay, OpenGameOverPopup);
+        // Owned by the battle: one left in the meantime, or being left, opens nothing.
+        Run.RunDelay(GameOverPopupDelay, this, OpenGameOverPopup);
     }
 
     private void OpenGameOverPopup()
     {
-        // The delay outlives the scene: a battle left in the meantime opens nothing.
-        if (!IsAlive(this))
-        {
-            return;
-        }
-
         Log.Info("Game over: the revive is offered.");
         popups?.OpenGameOver();
     }

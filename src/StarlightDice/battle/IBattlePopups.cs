@@ -21,6 +21,9 @@ public interface IBattlePopups
     /// <summary>The chapter-clear popup of the chapter just played.</summary>
     void OpenChapterClear();
 
+    /// <summary>A notice of <paramref name="text"/> as it stands; <paramref name="onClose"/> runs when it closes. True when it opened (without notices, false).</summary>
+    bool OpenNotice(string text, Action onClose) => false;
+
     /// <summary>The dice upgrade on <paramref name="hero"/> (the battle's own record); true when it opened.</summary>
     bool OpenDiceUpgrade(HeroData hero);
 }

@@ -10,4 +10,12 @@ public interface IDiceMachine
     void SetActiveMachine(bool isActive);
 
     GameAction?[] GetSlotResult();
+
+    /// <summary>
+    /// A new stage begins: no die stays locked (its face went back to face 0, so a kept lock would waste the first
+    /// roll). The order carries on. Machines without locks have nothing to do.
+    /// </summary>
+    void OnStageStart()
+    {
+    }
 }

@@ -33,6 +33,22 @@ public sealed class MapData
     /// <summary>Obstacles by cell in the order they are listed; none when the map lists no obstacle.</summary>
     public OrderedDictionary<GamePos, ObstacleData>? obstacles { get; private set; }
 
+    /// <summary>
+    /// The drawn cells of one axis of <paramref name="size"/> cells, centred on 0: an odd size runs from -(n-1)/2 to
+    /// (n-1)/2, an even one from -n/2 to n/2-1 (one more cell left of and below the centre).
+    /// </summary>
+    public static (int first, int last) CellRange(int size) => (-(size / 2), size - (size / 2) - 1);
+
+    /// <summary>Whether a cell is drawn on this board: the one edge rule of every placement and move.</summary>
+    public bool IsDrawnCell(GamePos pos) => IsDrawnCell(pos, width, height);
+
+    public static bool IsDrawnCell(GamePos pos, int width, int height)
+    {
+        var (left, right) = CellRange(width);
+        var (bottom, top) = CellRange(height);
+        return pos.x >= left && pos.x <= right && pos.y >= bottom && pos.y <= top;
+    }
+
     public MapData SetStartPos(GamePos startPos)
     {
         this.startPos = startPos;

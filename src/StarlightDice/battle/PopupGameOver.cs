@@ -1,4 +1,6 @@
+using System.Collections;
 using StarlightDice.Audio;
+using StarlightDice.Engine;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.UI;
 using StarlightDice.Services.Ads;
@@ -9,7 +11,8 @@ namespace StarlightDice.Battle;
 
 /// <summary>
 /// Offered once per battle when the hero falls: the revive button shows a rewarded advert, and only the advert's
-/// reward revives (0.5 s after the popup closed itself). Neither the back key nor a tap beside it closes it.
+/// reward revives. The reward closes the popup at once (under the advert), and the hero gets up 0.5 s after the
+/// advert has gone, where the player sees it. Neither the back key nor a tap beside it closes it.
 /// </summary>
 public sealed class PopupGameOver : Popup
 {
@@ -51,7 +54,7 @@ public sealed class PopupGameOver : Popup
         AdNetworkManager.Instance.ShowRewardAd(ReviveGame);
     }
 
-    /// <summary>The advert's reward: the popup closes, and the hero gets up half a second later.</summary>
+    /// <summary>The advert's reward: the popup closes, and the hero gets up half a second after the advert has closed.</summary>
     public void ReviveGame()
     {
         if (_revived)
@@ -63,14 +66,29 @@ public sealed class PopupGameOver : Popup
         BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Revive));
         OnPopupClose();
         Log.Info("Revive granted.");
-        Run.RunDelay(ReviveDelay, static () =>
+if (!GameManager.HasLiveInstance)
         {
-            // The battle may have been left while the delay ran.
-            if (GameManager.HasLiveInstance)
-            {
-                GameManager.Instance.ReviveGame();
-                Log.Info("The hero is back up.");
-            }
-        });
+            return;
+        }
+
+        StaticRoutine.DoRoutine(RiseOnceSeen(GameManager.Instance));
+    }
+
+    // The reward is kept from the end of the countdown; the hero waits for the advert to go, then half a second.
+    private static IEnumerator RiseOnceSeen(GameManager battle)
+    {
+        while (AdNetworkManager.IsAdvertCovering)
+        {
+            yield return null;
+        }
+
+        yield return new WaitForSeconds(ReviveDelay);
+
+        // The battle may have been left, or be being left, while it waited.
+        if (IsAlive(battle) && !SceneControlManager.IsLeaving(battle))
+        {
+            battle.ReviveGame();
+            Log.Info("The hero is back up.");
+        }
     }
 }

@@ -17,6 +17,21 @@ public sealed class BattlePopups : IBattlePopups
 
     public void OpenChapterClear() => PopupManager.Instance.Open(E_Popup.PopupChapterClear, null);
 
+    public bool OpenNotice(string text, Action onClose)
+    {
+        if (PopupManager.Instance.Open(E_Popup.PopupNotice, onClose) is not PopupNotice notice)
+        {
+            return false;
+        }
+
+        if (notice.textDesc is not null)
+        {
+            notice.textDesc.Text = text;
+        }
+
+        return true;
+    }
+
     public bool OpenDiceUpgrade(HeroData hero)
     {
         if (PopupManager.Instance.Open(E_Popup.PopupDiceUpgrade, null)?.Node.GetComponent<Dice.PopupDiceUpgrade>() is not { } popup)

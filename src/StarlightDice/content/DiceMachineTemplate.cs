@@ -87,6 +87,10 @@ public static class DiceMachineTemplate
         {
             var slot = i;
             focus[i].onConfirm = () => machine.ToggleLockFromKeys(slot);
+            focus[i].onShift = direction => machine.MoveFromKeys(slot, direction);
+
+            // Tab goes from the roll button to the dice.
+            focus[i].tabGroup = 1;
         }
 
         BuildTooltip(root, machine);

@@ -39,6 +39,7 @@ public static class HighlightTemplate
         var checker = checkerRt.Node.AddComponent<Button>();
         checker.KeepSize();
         popup.checker = checker;
+        popup.checkerFocus = checkerRt.Node.AddComponent<UI.Focus.Focusable>();
 
         Piece(checkerRt.Node, "Dim Top", new(0, 1), new(1, 1), new(-Reach, 0), new(Reach, Reach), Dim);
         Piece(checkerRt.Node, "Dim Bottom", new(0, 0), new(1, 0), new(-Reach, -Reach), new(Reach, 0), Dim);

@@ -6,11 +6,11 @@ public readonly record struct LocalText(string Ko, string En, string Ja)
     /// <summary>The same in every language: nothing to follow.</summary>
     public bool IsFixed => Ko == En && En == Ja;
 
-    /// <summary>The text for the language now in force.</summary>
+    /// <summary>The text for the language now in force; Japanese not written yet reads as English, as the tables do.</summary>
     public string Current => Data.LocalizingStringManager.SystemLanguage() switch
     {
         "ko" => Ko,
-        "ja" => Ja,
+        "ja" when !string.IsNullOrEmpty(Ja) => Ja,
         _ => En,
     };
 

@@ -42,6 +42,7 @@ public static class PopupTemplates
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupChapterClear), BattleEndPopupTemplates.BuildChapterClear);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupDiceUpgrade), DiceUpgradeTemplate.Build);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupReviewAsk), ReviewAskTemplate.Build);
         foreach (var (type, ko, en, ja) in PlainKinds)
         {
             Resources.RegisterTemplate(PopupList.TemplatePath(type), () => BuildPlain(type, Widgets.Pick(ko, en, ja)));
@@ -68,6 +69,9 @@ public static class PopupTemplates
         ask.textDesc = Widgets.Label(panel, "Desc", "", 30, Widgets.Text, new(0, 60), new(PanelWidth - 80, 200), wrap: true);
         ask.buttonYes = Widgets.Button(panel, "Yes", Widgets.Pick("예", "Yes", "はい"), new(130, -130), new(230, 96));
         ask.buttonNo = Widgets.Button(panel, "No", Widgets.Pick("아니요", "No", "いいえ"), new(-130, -130), new(230, 96), primary: false);
+
+        // Enter on a question keeps things as they are.
+        ask.buttonNo.Node.AddComponent<UI.Focus.Focusable>().isDefault = true;
         return root;
     }
 
@@ -267,6 +271,9 @@ public static class PopupTemplates
     {
         var button = Widgets.Button(panel, "Close", caption, position, new(260, 96), primary);
         button.Node.AddComponent<PopupCloseButton>();
+
+        // Enter in a popup presses this at once: closing is the choice that changes nothing.
+        button.Node.AddComponent<UI.Focus.Focusable>().isDefault = true;
         return button;
     }
 }

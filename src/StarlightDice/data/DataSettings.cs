@@ -1,6 +1,6 @@
-using System.Net;
 using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
+using StarlightDice.Engine.Net;
 
 namespace StarlightDice.Data;
 
@@ -29,22 +29,12 @@ public static class DataSettings
     /// <summary>How long one sheet request may take; kept under the boot's ten seconds.</summary>
     public static TimeSpan RequestTimeout => TimeSpan.FromSeconds(Math.Clamp(Settings.GetInt(TimeoutKey, 8), 1, 60));
 
-    /// <summary>HTTPS anywhere; plain HTTP only to a loopback address (local tests and the data tool's serve).</summary>
-    public static bool IsAcceptableHost(string host)
-    {
-        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
+    /// <summary>HTTPS anywhere; plain HTTP only to a loopback address (local tests and the data tool's serve); no user-info.</summary>
+    public static bool IsAcceptableHost(string host) =>
+        Uri.TryCreate(host, UriKind.Absolute, out var uri) && IsAcceptableUrl(uri);
 
-        if (uri.Scheme == Uri.UriSchemeHttps)
-        {
-            return true;
-        }
-
-        return uri.Scheme == Uri.UriSchemeHttp
-            && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
-    }
+    /// <inheritdoc cref="HttpRequests.IsHttpsOrLoopback"/>
+    public static bool IsAcceptableUrl(Uri uri) => HttpRequests.IsHttpsOrLoopback(uri);
 
     internal static void WarnOnce(string key, string message) => Log.WarningOnce("data-settings:" + key, message);
 }

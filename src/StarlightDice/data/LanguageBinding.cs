@@ -111,7 +111,7 @@ public sealed class LanguageBinding : Component
             return language switch
             {
                 "ko" => ko,
-                "ja" => ja,
+                "ja" when !string.IsNullOrEmpty(ja) => ja,
                 _ => en,
             } ?? "";
         }

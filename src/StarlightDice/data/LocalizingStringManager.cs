@@ -9,7 +9,8 @@ namespace StarlightDice.Data;
 
 /// <summary>
 /// The localized texts and the three fonts. The system language is read anew at every call: Korean shows the
-/// kr column in the Korean font; every other language shows en, Japanese in the Japanese font.
+/// kr column in the Korean font, Japanese the jp column (en where a row has none) in the Japanese font, every other
+/// language en.
 /// </summary>
 public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStringManager>
 {
@@ -75,7 +76,12 @@ public sealed class LocalizingStringManager : ComponentSingleton<LocalizingStrin
             return "Key : " + key;
         }
 
-        return (SystemLanguage() == "ko" ? row.kr : row.en) ?? "";
+        return SystemLanguage() switch
+        {
+            "ko" => row.kr,
+            "ja" when !string.IsNullOrEmpty(row.jp) => row.jp,
+            _ => row.en,
+        } ?? "";
     }
 
     /// <summary>The text of <paramref name="key"/> with {0} = <paramref name="param"/>. A missing key shows as in

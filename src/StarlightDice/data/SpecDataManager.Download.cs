@@ -12,7 +12,14 @@ public static partial class SpecDataManager
     public static string? GetTextAsset() => specDataAsset ??= Engine.Resources.LoadText(BuiltInPath);
 
     /// <summary>Loads the cache from the preferences store and merges it into the built-in copy.</summary>
-    public static void LoadSpecData() => LoadSpecData(Preferences.GetString(CacheKey, ""), GetTextAsset());
+    public static void LoadSpecData()
+    {
+        LoadSpecData(Preferences.GetString(CacheKey, ""), GetTextAsset());
+        if (cacheRefused)
+        {
+            Preferences.DeleteKey(CacheKey);
+        }
+    }
 
     /// <summary>
     /// Writes the live copy to the preferences store as the cache. A table of the running pass whose rows have not
@@ -48,6 +55,7 @@ public static partial class SpecDataManager
     /// <summary>Starts a download pass into <paramref name="spec"/>: the version table, then every newer table.</summary>
     public static void GetAllSpec(SpecData spec)
     {
+        _heldBeforePass = spec.ShallowCopy();
         updatedSpec = spec;
         specUpdateComplete = false;
         PendingTables.Clear();
@@ -64,24 +72,26 @@ public static partial class SpecDataManager
     }
 
     public static void GetSpecDataVersion(Action<SpecDataVersion[]?> callback) =>
-        SpreadSheetCSVReader.GetSpreadSheetData(googleKey, dataVersionGID, callback);
+        SpreadSheetCSVReader.GetSpreadSheetData(googleKey, dataVersionGID, callback, OnVersionUnreadable);
 
-    public static void GetSpecData<T>(string gid, Action<T[]?> callback) =>
-        SpreadSheetCSVReader.GetSpreadSheetData(googleKey, gid, callback);
+    public static void GetSpecData<T>(string gid, Action<T[]?> callback) => GetSpecData(gid, callback, null);
+
+    private static void GetSpecData<T>(string gid, Action<T[]?> callback, string? table) =>
+        SpreadSheetCSVReader.GetSpreadSheetData(googleKey, gid, callback, table is null ? null : _ => OnTableUnreadable(table));
 
     private static void StartTableDownload(SpecTable table, string gid)
     {
         switch (table.Name)
         {
-            case "option": GetSpecData<SpecOption>(gid, GetSpecOptionCallback); break;
-            case "localize": GetSpecData<SpecLocalize>(gid, GetSpecLocalizeCallback); break;
-            case "hero": GetSpecData<SpecHero>(gid, GetSpecHeroCallback); break;
-            case "action": GetSpecData<SpecAction>(gid, GetSpecActionCallback); break;
-            case "map": GetSpecData<SpecMap>(gid, GetSpecMapCallback); break;
-            case "enemy": GetSpecData<SpecEnemy>(gid, GetSpecEnemyCallback); break;
-            case "obstacle": GetSpecData<SpecObstacle>(gid, GetSpecObstacleCallback); break;
-            case "chapter": GetSpecData<SpecChapter>(gid, GetSpecChapterCallback); break;
-            case "dialog": GetSpecData<SpecDialog>(gid, GetSpecDialogCallback); break;
+            case "option": GetSpecData<SpecOption>(gid, GetSpecOptionCallback, table.Name); break;
+            case "localize": GetSpecData<SpecLocalize>(gid, GetSpecLocalizeCallback, table.Name); break;
+            case "hero": GetSpecData<SpecHero>(gid, GetSpecHeroCallback, table.Name); break;
+            case "action": GetSpecData<SpecAction>(gid, GetSpecActionCallback, table.Name); break;
+            case "map": GetSpecData<SpecMap>(gid, GetSpecMapCallback, table.Name); break;
+            case "enemy": GetSpecData<SpecEnemy>(gid, GetSpecEnemyCallback, table.Name); break;
+            case "obstacle": GetSpecData<SpecObstacle>(gid, GetSpecObstacleCallback, table.Name); break;
+            case "chapter": GetSpecData<SpecChapter>(gid, GetSpecChapterCallback, table.Name); break;
+            case "dialog": GetSpecData<SpecDialog>(gid, GetSpecDialogCallback, table.Name); break;
             default: throw new InvalidOperationException($"no download for table {table.Name}");
         }
     }

@@ -18,6 +18,12 @@ public static partial class SpecDataManager
     public static bool specUpdateComplete;
     public static SpecData? updatedSpec;
 
+    /// <summary>True when the last load found the cached copy unusable and fell back to the built-in one.</summary>
+    public static bool cacheRefused;
+
+    // The tables held when the running pass started: what stays in use when the pass brings a set that fails.
+    private static SpecData? _heldBeforePass;
+
     // Tables of the current pass whose rows have not arrived, with the version row held before the pass
     // (none when the table was not held). Until they arrive, the saved copy keeps those old rows.
     private static readonly Dictionary<string, SpecDataVersion?> PendingTables = new(StringComparer.Ordinal);
@@ -31,6 +37,8 @@ public static partial class SpecDataManager
         remainSpecCount = -1;
         specUpdateComplete = false;
         updatedSpec = null;
+        cacheRefused = false;
+        _heldBeforePass = null;
         PendingTables.Clear();
     }
 
@@ -39,18 +47,54 @@ public static partial class SpecDataManager
 
     /// <summary>
     /// Builds the live copy from the cache text and the built-in text. An empty or unreadable cache counts as
-    /// none; without a built-in copy the live copy is empty and the cache is not used.
+    /// none; without a built-in copy the live copy is empty and the cache is not used. A merge that breaks the
+    /// table rules (a cache left by an older build, or by one that did not check) is dropped for the built-in copy.
     /// </summary>
     public static void LoadSpecData(string? cacheText, string? builtInText)
     {
+        cacheRefused = false;
         var cache = TryRead(cacheText, "cached");
         var builtIn = string.IsNullOrEmpty(builtInText) ? null : SpecDataJson.Read(builtInText);
         if (builtIn is not null && cache is not null)
         {
             MergeSpecData(builtIn, cache);
+            var problems = SpecValidation.Blocking(builtIn);
+            if (problems.Count > 0 && SpecValidation.Blocking(SpecDataJson.Read(builtInText!)).Count == 0)
+            {
+                Engine.Diagnostics.Log.Error($"The cached game data breaks a table rule ({SpecValidation.Summary(problems)}); the built-in copy is used and the cache dropped.");
+                cacheRefused = true;
+                builtIn = SpecDataJson.Read(builtInText!);
+            }
         }
 
         specData = builtIn ?? new SpecData();
+    }
+
+    /// <summary>
+    /// Ends the running download pass: the live copy it left may stay only when it keeps every table rule; else the
+    /// tables held before the pass come back whole (one log line names the table, row, column and rule) and later
+    /// answers of the pass no longer touch them. True when the live copy was kept.
+    /// </summary>
+    public static bool AcceptPass()
+    {
+        if (_heldBeforePass is not { } held || specData is not { } live || !ReferenceEquals(live, updatedSpec))
+        {
+            return true;
+        }
+
+        _heldBeforePass = null;
+        // A held set that breaks the rules itself is no better to go back to.
+        var problems = SpecValidation.Blocking(live);
+        if (problems.Count == 0 || SpecValidation.Blocking(held).Count > 0)
+        {
+            return true;
+        }
+
+        Engine.Diagnostics.Log.Error($"The downloaded game data breaks a table rule ({SpecValidation.Summary(problems)}); the tables held before stay in use.");
+        held.CopyTablesTo(live);
+        updatedSpec = null;
+        PendingTables.Clear();
+        return false;
     }
 
     private static SpecData? TryRead(string? text, string what)
@@ -145,8 +189,9 @@ public static partial class SpecDataManager
     {
         if (data is null)
         {
-            // No version table, no pass: the loaded tables stay in use.
+            // No version table, no pass: the loaded tables stay in use, and nobody need wait for more.
             Engine.Diagnostics.Log.Warning("The game data version table could not be downloaded.");
+            specUpdateComplete = true;
             return;
         }
 
@@ -185,6 +230,18 @@ public static partial class SpecDataManager
     public static void GetSpecChapterCallback(SpecChapter[]? data) => OnTable("chapter", data);
 
     public static void GetSpecDialogCallback(SpecDialog[]? data) => OnTable("dialog", data);
+
+    /// <summary>The version table arrived but cannot be read: the pass is over at once, nothing is asked for.</summary>
+    internal static void OnVersionUnreadable(string reason)
+    {
+        if (remainSpecCount == -1)
+        {
+            specUpdateComplete = true;
+        }
+    }
+
+    /// <summary>A table arrived but cannot be read: it counts as answered, and the held rows stay.</summary>
+    internal static void OnTableUnreadable(string name) => OnTable(name, null);
 
     /// <summary>One table answered. A failed download counts as an answer but keeps the held rows.</summary>
     private static void OnTable(string name, Array? data)

@@ -119,4 +119,17 @@ public sealed class SpecData
     public SpecObstacle[] specObstacle = [];
     public SpecChapter[] specChapter = [];
     public SpecDialog[] specDialog = [];
+
+    /// <summary>A copy holding the same tables: a download replaces whole tables, never rows inside them.</summary>
+    public SpecData ShallowCopy() => (SpecData)MemberwiseClone();
+
+    /// <summary>Puts this copy's tables, the version table included, into <paramref name="target"/>.</summary>
+    public void CopyTablesTo(SpecData target)
+    {
+        target.specDataVersion = specDataVersion;
+        foreach (var table in SpecTable.All)
+        {
+            table.SetRows(target, table.GetRows(this));
+        }
+    }
 }

@@ -16,12 +16,13 @@ public static class SpreadSheetCSVReader
 
     /// <summary>
     /// Starts the download on the global runner and returns at once. The callback gets the rows, or nothing when
-    /// the sheet did not arrive; it is never called when the sheet arrived but cannot be read.
+    /// the sheet did not arrive; it is never called when the sheet arrived but cannot be read: then
+    /// <paramref name="unreadable"/> is told why, so that a caller need not wait for an answer that never comes.
     /// </summary>
-    public static void GetSpreadSheetData<T>(string key, string gid, Action<T[]?>? callback) =>
-        StaticRoutine.DoRoutine(GetDataRoutine(key, gid, callback));
+    public static void GetSpreadSheetData<T>(string key, string gid, Action<T[]?>? callback, Action<string>? unreadable = null) =>
+        StaticRoutine.DoRoutine(GetDataRoutine(key, gid, callback, unreadable));
 
-    public static IEnumerator GetDataRoutine<T>(string key, string gid, Action<T[]?>? callback)
+    public static IEnumerator GetDataRoutine<T>(string key, string gid, Action<T[]?>? callback, Action<string>? unreadable = null)
     {
         var host = DataSettings.PublishingHost;
         if (!DataSettings.IsAcceptableHost(host))
@@ -32,7 +33,14 @@ public static class SpreadSheetCSVReader
         }
 
         HttpResponse? response = null;
-        HttpRequests.Get(FormUrl(key, gid), DataSettings.RequestTimeout, r => response = r);
+        // The cap counts the decompressed body, so a compressed bomb ends as an oversized answer.
+        var request = new HttpRequest(FormUrl(key, gid))
+        {
+            Timeout = DataSettings.RequestTimeout,
+            MaxBodyBytes = SpecValidation.MaxBodyBytes,
+            Permit = DataSettings.IsAcceptableUrl,
+        };
+        HttpRequests.Send(request, r => response = r);
         while (response is null)
         {
             yield return null;
@@ -58,11 +66,12 @@ public static class SpreadSheetCSVReader
         T[] rows;
         try
         {
-            rows = CSVSerializer.Deserialize<T>(response.Text);
+            rows = SpecValidation.ReadSheet<T>(response.Text);
         }
         catch (SpecReadException e)
         {
             Log.Error($"Sheet {gid} of {typeof(T).Name} cannot be read: {e.Message}");
+            unreadable?.Invoke(e.Message);
             yield break;
         }
 

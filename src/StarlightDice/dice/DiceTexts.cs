@@ -16,7 +16,7 @@ public static class DiceTexts
         return texts.dicStringByKey.ContainsKey(key) ? texts.GetLangValue(key) : fallback;
     }
 
-    /// <summary>The text of <paramref name="key"/> in the player's language, Japanese included (the table's other texts answer in English there).</summary>
+    /// <summary>The text of <paramref name="key"/> in the player's language, as <see cref="Get"/> but with <paramref name="fallback"/> for an empty cell.</summary>
     public static string GetWithJapanese(string key, string fallback)
     {
         var (ko, en, ja) = Texts(key, fallback);

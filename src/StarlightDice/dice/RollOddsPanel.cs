@@ -134,7 +134,7 @@ public sealed class RollOddsPanel : Component
     public static bool CanStand(GamePos cell, Hero hero)
     {
         var board = GameBoard.Instance;
-        if (board.currentMapData is not { } map || Math.Abs(cell.x) > map.width / 2 || Math.Abs(cell.y) > map.height / 2)
+        if (board.currentMapData is not { } map || !map.IsDrawnCell(cell))
         {
             return false;
         }

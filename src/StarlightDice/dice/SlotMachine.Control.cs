@@ -10,7 +10,15 @@ namespace StarlightDice.Dice;
 // Touch handling of the slot turn: tap a die to lock it, drag dice to reorder them.
 public sealed partial class SlotMachine
 {
+    /// <summary>A finger's tap: a touch that comes up sooner than this locks.</summary>
     public const float TapSeconds = 0.1f;
+
+    /// <summary>
+    /// A mouse click lasts 0.1–0.2 s, too long for a tap: a mouse press that comes up within this and has not
+    /// moved past the drag threshold locks.
+    /// </summary>
+    public const float ClickSeconds = 0.35f;
+
     public const float SlideSeconds = 0.3f;
 
     /// <summary>How fast a dragged die trails the pointer (the share of the way it goes per second of frame time).</summary>
@@ -53,8 +61,8 @@ public sealed partial class SlotMachine
         isSlotActive && (!PopupManager.HasLiveInstance || PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null);
 
     /// <summary>
-    /// A press on a die that comes up less than <see cref="TapSeconds"/> later toggles its lock. The press is
-    /// timed by the pointer's own event times, so a tap shorter than a frame counts as one.
+    /// A press on a die that is a tap or a click toggles its lock (<see cref="IsLockPress"/>). The press is timed by
+    /// the pointer's own event times, so a tap shorter than a frame counts as one.
     /// </summary>
     public void SlotControl_LockReel()
     {
@@ -72,11 +80,15 @@ public sealed partial class SlotMachine
                 if (clickingReel is not null)
                 {
                     clickStartTime = (float)e.Time;
+                    _clickFrom = e.Position;
+                    _clickSource = e.Source;
+                    _clickMoved = false;
                 }
             }
             else if (clickingReel is not null)
             {
-                if (e.Time - clickStartTime < TapSeconds)
+                NoteTravel(e.Position);
+                if (IsLockPress(_clickSource, e.Time - clickStartTime, _clickMoved))
                 {
                     SetReelLock(clickingReel);
                 }
@@ -84,7 +96,27 @@ public sealed partial class SlotMachine
                 clickingReel = null;
             }
         }
+
+        if (clickingReel is not null && Input.PointerHeld)
+        {
+            NoteTravel(Input.PointerPosition);
+        }
     }
+
+    /// <summary>
+    /// Whether a press that came up after <paramref name="seconds"/> locks: a touch shorter than
+    /// <see cref="TapSeconds"/> (however it moved), or a mouse press of at most <see cref="ClickSeconds"/> that stayed
+    /// within the drag threshold. Anything else was only a drag.
+    /// </summary>
+    public static bool IsLockPress(PointerSource source, double seconds, bool moved) =>
+        source == PointerSource.Touch ? seconds < TapSeconds : seconds <= ClickSeconds && !moved;
+
+    private Vector2 _clickFrom;
+    private PointerSource _clickSource;
+    private bool _clickMoved;
+
+    private void NoteTravel(Vector2 at) =>
+        _clickMoved |= Vector2.DistanceSquared(at, _clickFrom) >= Engine.UI.EventSystem.PixelDragThreshold * Engine.UI.EventSystem.PixelDragThreshold;
 
     /// <summary>
     /// Drag to reorder: a press picks a die up (not <paramref name="exclodeReel"/>), the held die trails the

@@ -261,6 +261,22 @@ public sealed partial class SlotMachine : ComponentSingleton<SlotMachine>, IDice
         BattleRecorder.Active?.Note(locked < 0 ? new ReplayInput(ReplayInputKind.Unlock) : new ReplayInput(ReplayInputKind.Lock, locked));
     }
 
+    /// <summary>A new stage: every die unlocked. A rule, not the player's tap, so the replay notes nothing.</summary>
+    public void OnStageStart()
+    {
+        if (LockedSlot() < 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < reels.Length; i++)
+        {
+            reels[i].SetLock(false);
+        }
+
+        LogLocks();
+    }
+
     /// <summary>The slot of the locked die; −1 when none is.</summary>
     public int LockedSlot()
     {

@@ -27,6 +27,9 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
         Energy_Change = 1,
     }
 
+    /// <summary>The key the last load kept an unreadable record under; null when the record was read.</summary>
+    public string? KeptAsideKey { get; private set; }
+
     /// <summary>The record, which only exists after <see cref="LoadData"/>.</summary>
     private UserData Data => userData ?? throw new InvalidOperationException("The player record is used before LoadData.");
 
@@ -34,7 +37,8 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
 
     public void LoadData()
     {
-        userData = ReadStoredRecord();
+        userData = ReadStoredRecord(out var kept);
+        KeptAsideKey = kept;
         SetLoginData();
         RecoverEnergy();
     }
@@ -179,6 +183,15 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
 
     // ---- app lifecycle -------------------------------------------------------------------------------------
 
+    // A save that failed (a full disk) is tried again on its own, so it is written once there is room.
+    protected override void Update()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            SaveGuard.RetryWhenDue();
+        }
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
@@ -211,8 +224,9 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
     /// The stored record, or a new one. Unreadable text is never fatal: it is kept under a backup key named with
     /// the time, so nothing is lost, and the player starts with a new record instead of a game that never boots.
     /// </summary>
-    private static UserData ReadStoredRecord()
+    private static UserData ReadStoredRecord(out string? keptAside)
     {
+        keptAside = null;
         var text = Preferences.GetString(SaveKey, "");
         if (string.IsNullOrEmpty(text))
         {
@@ -225,9 +239,11 @@ public sealed partial class PlayerDataManager : ComponentSingleton<PlayerDataMan
             read.FillMissing();
             return read;
         }
-        catch (Exception ex) when (ex is JsonRecordException or SerializableDictionaryException)
+        catch (Exception ex)
         {
+            // Any failure of the stored text, not only the reader's own (a lone surrogate fails as an ArgumentException).
             var backupKey = BackupKeyFor(WallClock.Now);
+            keptAside = backupKey;
             Preferences.SetString(backupKey, text);
             SaveGuard.Flush();
             Log.Error($"The saved player record is unreadable ({ex.Message}); kept it under the key \"{backupKey}\" " +

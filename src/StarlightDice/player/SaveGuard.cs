@@ -13,12 +13,25 @@ namespace StarlightDice.Player;
 /// </summary>
 public static class SaveGuard
 {
-    private static bool _told;
+    /// <summary>Seconds of real time between tries of a save that failed, so that it is written once space returns.</summary>
+    public const double RetrySeconds = 15;
 
-    static SaveGuard() => StaticReset.Register(static () => _told = false);
+    private static bool _told;
+    private static double _retryAt = double.MaxValue;
+
+    static SaveGuard() => StaticReset.Register(static () => (_told, _retryAt) = (false, double.MaxValue));
 
     /// <summary>True after the player was told of a failed save and no save has gone through since.</summary>
     public static bool IsFailing => _told;
+
+    /// <summary>Tries a failed save again when its time has come (called every frame; nothing to do while saves work).</summary>
+    public static void RetryWhenDue()
+    {
+        if (_told && Time.RealTime >= _retryAt)
+        {
+            Flush();
+        }
+    }
 
     /// <summary>Writes the store out now; false when it could not (the store has logged why).</summary>
     public static bool Flush()
@@ -26,8 +39,11 @@ public static class SaveGuard
         if (Preferences.Flush())
         {
             _told = false;
+            _retryAt = double.MaxValue;
             return true;
         }
+
+        _retryAt = Time.RealTime + RetrySeconds;
 
         if (!_told && !Preferences.IsReadOnly)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using StarlightDice.Engine.Storage;
 
 namespace StarlightDice.Player;
 
@@ -20,6 +21,9 @@ public sealed class UserData
         settingData ??= new UserSettingData();
         stageData ??= new UserStageData();
         commonData.energyRecoverStartTime ??= "";
+
+        // No rule spends below 0; a stored negative count would only lock the player out of playing.
+        commonData.energy = Math.Max(0, commonData.energy);
         loginData.registerTime ??= "";
         loginData.prevAccessTime ??= "";
         loginData.lastAccessTime ??= "";
@@ -33,9 +37,11 @@ public sealed class UserData
 
 public sealed class UserCommonData
 {
+    [JsonConverter(typeof(SaturatingInt32Converter))]
     public int coin;
 
     // A new record starts full whatever the cap option says.
+    [JsonConverter(typeof(SaturatingInt32Converter))]
     public int energy = 20;
 
     public bool isRated;

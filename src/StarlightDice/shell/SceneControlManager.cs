@@ -32,11 +32,28 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
     private bool _switching;
     private bool _lockedInput;
 
+    // The scenes loaded when the running switch was accepted: what it is leaving.
+    private Scene[] _leaving = [];
+
     /// <summary>Whether a background switch runs, from the accepted request to the end of the new root's load-complete call.</summary>
     public bool IsSwitching => _switching;
 
     /// <summary>Whether a switch runs right now (false when no manager exists; never creates one).</summary>
     public static bool IsSwitchingNow => HasLiveInstance && _instance!._switching;
+
+    /// <summary>
+    /// Whether <paramref name="component"/> belongs to a scene that a running switch is leaving: whatever it
+    /// scheduled (a popup, a delayed action) must not run any more. Persistent objects are never left.
+    /// </summary>
+    public static bool IsLeaving(Component? component)
+    {
+        if (!HasLiveInstance || !_instance!._switching || component is null || component.Node.Scene is not { IsPersistent: false } scene)
+        {
+            return false;
+        }
+
+        return Array.IndexOf(_instance._leaving, scene) >= 0;
+    }
 
     /// <summary>Switches in the background with a transition. Ignored for <see cref="E_SCENE.Null"/> and while a switch runs.</summary>
     public void LoadSceneAsync(E_SCENE sceneType, LoadingType loadType, float waitTime, float delay)
@@ -63,12 +80,13 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         oldSceneType = currentSceneType;
         currentSceneType = sceneType;
         _switching = true;
+        _leaving = [.. SceneManager.LoadedScenes.Where(static s => !s.IsPersistent)];
+        LockInput();
         if (IsAlive(currentScene))
         {
-            currentScene!.OnSceneHide();
+            Guard(currentScene!.OnSceneHide, "hide");
         }
 
-        LockInput();
         loadSceneRoutine = StartRoutine(LoadRoutine(sceneName, loadType, waitTime, delay));
     }
 
@@ -104,6 +122,7 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         // A manager destroyed mid-switch must not leave the game's input locked.
         UnlockInput();
         _switching = false;
+        _leaving = [];
     }
 
     private IEnumerator LoadRoutine(string sceneName, LoadingType loadType, float waitTime, float delay)
@@ -135,9 +154,10 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         GC.Collect();
         yield return null;
 
+        _leaving = [];
         if (IsAlive(currentScene))
         {
-            currentScene!.OnSceneShow();
+            Guard(currentScene!.OnSceneShow, "show");
         }
 
         if (cover is not null)
@@ -148,11 +168,25 @@ public sealed class SceneControlManager : ComponentSingleton<SceneControlManager
         UnlockInput();
         if (IsAlive(currentScene))
         {
-            currentScene!.OnSceneLoadComplete();
+            Guard(currentScene!.OnSceneLoadComplete, "load-complete");
         }
 
         loadSceneRoutine = null;
         _switching = false;
+    }
+
+    // A scene root's call that throws must not stop the switch: the reveal still plays, the input lock is still
+    // released and the scene is shown as far as it got. The error is logged here, once.
+    private void Guard(Action call, string what)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The {what} call of scene '{currentScene?.Node.Scene?.Name}' failed: {ex.Message}", ex);
+        }
     }
 
     private SceneLoading? Transition(LoadingType loadType)

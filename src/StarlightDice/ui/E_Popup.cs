@@ -16,4 +16,5 @@ public enum E_Popup
     PopupBuyHPBooster = 10,
     PopupCharacterDialog = 11,
     PopupHighlight = 12,
+    PopupReviewAsk = 13,
 }

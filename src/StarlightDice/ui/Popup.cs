@@ -96,10 +96,13 @@ public class Popup : Component
     /// <summary>Whenever the popup becomes the top one.</summary>
     public virtual void OnPopupShow() => SetUILayer();
 
+    /// <summary>Whether this popup is the top one of the stack: a closing popup has left it already.</summary>
+    public bool IsTopPopup => PopupManager.HasLiveInstance && ReferenceEquals(PopupManager.Instance.GetCurrentPopup(), this);
+
     /// <summary>The close request: ignored unless this popup is on top; then it closes and its close event runs.</summary>
     public virtual void OnPopupClose()
     {
-        if (!PopupManager.HasLiveInstance || !ReferenceEquals(PopupManager.Instance.GetCurrentPopup(), this))
+        if (!IsTopPopup)
         {
             return;
         }

@@ -50,6 +50,8 @@ public sealed class LossEndToEndTests
         player.Click(close);
         player.WaitFor("rewarded advert closed.", 10);
         player.WaitFor("The hero is back up.", 10);
+        lines = player.Game.Lines.ToList();
+        Assert.True(lines.FindIndex(l => l.Contains("The hero is back up.", StringComparison.Ordinal)) > lines.FindIndex(l => l.Contains("rewarded advert closed.", StringComparison.Ordinal)), "the hero got up behind the advert");
 
         // The advert's light card fades away over the battle.
         player.ShotWhen("revived", shot => shot.Count(40, 200, 80, 560, p => p.R > 240 && p.G > 240 && p.B > 240) < 500);

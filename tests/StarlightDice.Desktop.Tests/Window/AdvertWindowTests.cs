@@ -8,6 +8,9 @@ public sealed class AdvertWindowTests
 {
     private const int Height = 800;
 
+    /// <summary>The page to rate the game on, on loopback (no browser ever reaches it here).</summary>
+    private const string RatePage = "http://127.0.0.1:9/starlight-dice";
+
     /// <summary>The window as it is now, through ImageMagick's grab of the X window (8-bit RGB PNG).</summary>
     private static Png Grab(ulong window, string path)
     {
@@ -122,7 +125,7 @@ public sealed class AdvertWindowTests
         try
         {
             using var game = ShowcaseProcess.StartIn(ShowcaseProcess.NewDataDir(), new Dictionary<string, string> { ["PATH"] = path },
-                "--no-audio", "--lang", "ko", "--set", "showcase.ads=on", "--set", "ads.failRate=1");
+                "--no-audio", "--lang", "ko", "--set", "showcase.ads=on", "--set", "ads.failRate=1", "--set", $"store.desktopUrl={RatePage}");
             var window = game.FindWindow();
             var line = game.WaitForLine("Showcase: watch-ad button");
             var watch = ScreenPoint(line, "watch-ad button");
@@ -144,12 +147,16 @@ public sealed class AdvertWindowTests
             Assert.True(Count(Grab(window, Path.Combine(game.DataDir, "closed.png")), 140, 440, 310, 500, (0xFF, 0xD6, 0x6B)) < 500, "The notice stayed open.");
             ShowcaseProcess.Click(window, rate.X, rate.Y);
             game.WaitForLine("Showcase: store review asked");
-            var failed = game.WaitForLine("Could not open https://play.google.com/store/apps/details?id=com.starlightdice.game", 10);
+
+            // The desktop asks first; its Rate hands the page to the browser that is not there.
+            var rateInAsk = ScreenPoint(game.WaitForLine("Review ask open: rate button", 10), "rate button");
+            game.WaitForLine("Popup PopupReviewAsk open.", 5);
+            ShowcaseProcess.Click(window, rateInAsk.X, rateInAsk.Y);
+            var failed = game.WaitForLine($"Could not open {RatePage}", 10);
             Assert.Contains("no method available", failed, StringComparison.Ordinal);
-            game.WaitForLine("Notice to the player: 브라우저를 열 수 없어요. / 아래 주소로 들어가 주세요. / https://play.google.com/");
+            game.WaitForLine($"Notice to the player: 브라우저를 열 수 없어요. / 아래 주소로 들어가 주세요. / {RatePage}");
             Thread.Sleep(500);
             Grab(window, Path.Combine(game.DataDir, "no-browser.png"));
-            Assert.Contains(game.Lines, l => l.Contains("Notice to the player:", StringComparison.Ordinal) && l.Contains("https://play.google.com/store/apps/details?id=com.starlightdice.game", StringComparison.Ordinal));
 
             X11.RequestClose(window);
             game.WaitForExit();

@@ -82,9 +82,12 @@ public sealed class BattleEndWindowTests
         return bin;
     }
 
+    /// <summary>A page to rate the game on, on loopback: the quiet opener only notes it.</summary>
+    private const string RatePage = "http://127.0.0.1:9/starlight-dice";
+
     [WindowFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void Winning_the_last_stage_of_a_chapter_by_clicks_opens_the_chapter_clear_popup()
+    public void Winning_the_last_stage_of_a_chapter_by_clicks_opens_the_chapter_clear_popup_and_our_own_rating_ask()
     {
         var bin = QuietOpener();
         try
@@ -92,7 +95,7 @@ public sealed class BattleEndWindowTests
             var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
             using var game = GameProcess.Start(VeteranDataDir(), new Dictionary<string, string> { ["PATH"] = path },
                 "--scene", "game", "--chapter", "1", "--seed", S(LastStageSeed), "--no-audio", "--lang", "en", "--size", $"{Width}x{Height}",
-                "--set", "battle.stage=4", "--set", "game.timeScale=2", "--set", "tutorial.firstGame=false");
+                "--set", "battle.stage=4", "--set", "game.timeScale=2", "--set", "tutorial.firstGame=false", "--set", $"store.desktopUrl={RatePage}");
             var machine = game.WaitForLine("Dice machine:", 30);
             var start = Regex.Match(machine, @"start at screen (\d+),(\d+)");
             Assert.True(start.Success, machine);
@@ -142,9 +145,29 @@ public sealed class BattleEndWindowTests
             Assert.True(Count(shot, 0, 0, Width, 150, p => p.R + p.G + p.B < 200) > Width * 100, "the battle behind the popup is not dimmed");
             Assert.True(Count(shot, lobby.X - 60, lobby.Y - 15, lobby.X + 60, lobby.Y + 15, p => p.B > p.R + 10 && p.B > 150) > 800, "no lobby button where it was logged");
             Assert.True(Count(shot, 80, 230, 370, 280, p => Near(p, 0xFF, 0xD6, 0x6B, 40)) > 300, "no starlight title on the panel");
-            Assert.Contains(game.Lines, l => l.Contains("Store review: the in-app request failed", StringComparison.Ordinal));
+
+            // A moment later our own ask comes over it; no page has opened unasked.
+            var rate = ScreenPoint(game.WaitForLine("Review ask open: rate button", 10));
+            game.WaitForLine("Popup PopupReviewAsk open.", 5);
+            Thread.Sleep(200);
+            var ask = Capture(window, "review-ask.png");
+            var opened = Path.Combine(bin, "opened.txt");
+            Assert.False(File.Exists(opened), "a page opened before the player said Rate");
+            Assert.True(Count(ask, rate.X - 80, rate.Y - 15, rate.X + 80, rate.Y + 15, p => Near(p, 0xFF, 0xD6, 0x6B, 40)) > 1500, "no starlight Rate button where it was logged");
+
+            // Rate opens the desktop's page, and only that.
+            ShowcaseProcess.Click(window, rate.X, rate.Y);
+            game.WaitForLine("Store review: the player answered rate.", 5);
+            var handed = DateTime.UtcNow.AddSeconds(5);
+            while (!File.Exists(opened) && DateTime.UtcNow < handed)
+            {
+                Thread.Sleep(50);
+            }
+
+            Assert.True(File.Exists(opened), "the rating page was not handed to the opener");
+            Assert.Equal([RatePage], File.ReadAllLines(opened));
+            Assert.DoesNotContain(game.Lines, l => l.Contains("Store review: the in-app", StringComparison.Ordinal));
             Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
-            Assert.True(File.Exists(Path.Combine(bin, "opened.txt")), "the store page was not handed to the opener");
         }
         finally
         {

@@ -80,6 +80,31 @@ public sealed class DialogWindowTests
         game.WaitForLine("Dialog 11: line 1/", occurrence: 2);
     }
 
+    [WindowFact]
+    public void Return_on_the_skip_question_presses_no_and_does_not_also_advance_the_dialog_beneath()
+    {
+        using var game = ShowcaseProcess.Start("--showcase=dialog", "--lang", "en");
+        game.WaitForLine("Dialog 11: line 1/");
+        var window = game.FindWindow();
+        X11.Focus(window);
+        Thread.Sleep(600);
+        ShowcaseProcess.PressKey("Escape");
+        game.WaitForLine("Popup PopupAsk open.", 5);
+
+        // One press, the top layer: the question closes on No, the dialog keeps its first line.
+        ShowcaseProcess.PressKey("Return");
+        game.WaitForLine("Popup PopupAsk closed.", 5);
+        Thread.Sleep(500);
+        Directory.CreateDirectory(ShotFolder);
+        Assert.True(PanelPixels(Capture(window, "question-answered-no.png")) > 2000, "the dialog is not on the screen after No");
+        Assert.Equal(0, game.CountLines("Dialog 11: line 2/"));
+        Assert.Equal(0, game.CountLines("the dialog ended"));
+
+        // The next Return is the dialog's.
+        ShowcaseProcess.PressKey("Return");
+        game.WaitForLine("Dialog 11: line 2/", 5);
+    }
+
     private static Png Capture(ulong window, string name)
     {
         var path = Path.Combine(ShotFolder, name);

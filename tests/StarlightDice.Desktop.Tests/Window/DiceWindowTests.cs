@@ -36,7 +36,7 @@ public sealed class DiceWindowTests
         Thread.Sleep(400);
         Capture(window, "dice-before.png");
 
-        // A quick click (well under a tenth of a second) on the middle die locks it.
+        // A quick click (30 ms) on the middle die locks it.
         ShowcaseProcess.Xdotool("mousemove", "--window", w, S(dice[1].X), S(dice[1].Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
         game.WaitForLine("Dice locks: -L-");
 
@@ -76,6 +76,36 @@ public sealed class DiceWindowTests
             AssertShows(after, dice[slot], faces.Groups[slot + 1].Value);
         }
 
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_mouse_click_of_150_ms_locks_a_die_and_a_half_second_press_does_not()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var dataDir = ShowcaseProcess.NewDataDir();
+        using var game = StartBattle(dataDir, 7);
+        var (dice, _) = Places(game.WaitForLine("Dice machine:", 20));
+        var window = game.FindWindow();
+        var w = window.ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(400);
+
+        // An ordinary click, pressed for 150 ms, on the right die.
+        ShowcaseProcess.Xdotool("mousemove", "--window", w, S(dice[2].X), S(dice[2].Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        game.WaitForLine("Dice locks: --L");
+        Thread.Sleep(500);
+        var locked = Capture(window, "dice-clicked-150ms.png");
+        Assert.True(Gold(locked, dice[2]) > 300, $"only {Gold(locked, dice[2])} gold pixels at the clicked die");
+        Assert.True(Gold(locked, dice[0]) < 40 && Gold(locked, dice[1]) < 40, "a die that was not clicked looks locked");
+
+        // Half a second held still is a press that picks the die up and puts it back: the lock stays.
+        ShowcaseProcess.Xdotool("mousemove", "--window", w, S(dice[2].X), S(dice[2].Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.5", "mouseup", "1");
+        Thread.Sleep(600);
+        Assert.Equal(1, game.CountLines("Dice locks:"));
+
+        // The next click unlocks.
+        ShowcaseProcess.Click(window, dice[2].X, dice[2].Y);
+        game.WaitForLine("Dice locks: ---");
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
     }
 

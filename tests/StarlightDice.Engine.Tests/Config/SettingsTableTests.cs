@@ -95,6 +95,8 @@ public class SettingsTableTests : IDisposable
     [InlineData("not json")]
     [InlineData("[1,2]")]
     [InlineData("""{"a": """)]
+    [InlineData("""{"spec.host": "\ud800"}""")]
+    [InlineData("""{"\udc00": "x"}""")]
     public void An_unreadable_user_file_is_ignored_with_a_warning(string content)
     {
         using var log = new LogCapture(_temp.Path);

@@ -31,6 +31,44 @@ public class FileLogSinkTests
         Assert.Contains("System.InvalidOperationException: boom", lines[2]);
     }
 
+    private sealed class BrokenSink : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw new ObjectDisposedException("TextWriter", "Cannot write to a closed TextWriter.");
+    }
+
+    private sealed class Lines : ILogSink
+    {
+        public List<string> Seen { get; } = [];
+
+        public void Write(in LogEntry entry)
+        {
+            lock (Seen)
+            {
+                Seen.Add(entry.Message);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_sink_that_throws_loses_its_line_but_never_the_caller_nor_the_other_sinks()
+    {
+        var broken = new BrokenSink();
+        var lines = new Lines();
+        Log.AddSink(broken);
+        Log.AddSink(lines);
+        try
+        {
+            Log.Info("still here");
+        }
+        finally
+        {
+            Log.RemoveSink(broken);
+            Log.RemoveSink(lines);
+        }
+
+        Assert.Contains("still here", lines.Seen);
+    }
+
     [Fact]
     public void A_full_file_rotates_to_dot_one_and_the_older_rotation_is_replaced()
     {

@@ -89,6 +89,20 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Each_press_and_release_says_whether_a_mouse_or_a_finger_made_it()
+    {
+        var t = Time.RealtimeSinceStartup;
+        _host.PointerPress(new Vector2(1, 1), t);
+        _host.PointerRelease(new Vector2(1, 1), t + 0.01);
+        _host.Step();
+        _host.PointerPress(new Vector2(2, 2), t + 0.02, PointerSource.Touch);
+        _host.PointerRelease(new Vector2(2, 2), t + 0.03, PointerSource.Touch);
+        Assert.Equal([PointerSource.Mouse, PointerSource.Mouse], InputState.PointerEvents.ToArray().Select(e => e.Source));
+        _host.Step();
+        Assert.Equal([PointerSource.Touch, PointerSource.Touch], InputState.PointerEvents.ToArray().Select(e => e.Source));
+    }
+
+    [Fact]
     public void A_release_then_a_new_press_in_one_frame_keep_their_order()
     {
         var canvas = UiBuild.Canvas();

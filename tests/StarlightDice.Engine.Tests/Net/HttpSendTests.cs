@@ -126,6 +126,61 @@ public class HttpSendTests
     }
 
     [Theory]
+    [InlineData("https://127.0.0.1/x", true)]
+    [InlineData("http://127.0.0.1:8080/x", true)]
+    [InlineData("http://localhost/x", true)]
+    [InlineData("http://[::1]/x", true)]
+    [InlineData("http://127.0.0.1@elsewhere.invalid/x", false)]
+    [InlineData("https://user:secret@127.0.0.1/x", false)]
+    [InlineData("http://@127.0.0.1/x", false)]
+    public void Https_or_plain_http_to_loopback_without_a_user_name_is_what_the_game_trusts(string url, bool trusted) =>
+        Assert.Equal(trusted, HttpRequests.IsHttpsOrLoopback(new Uri(url)));
+
+    [Fact]
+    public void An_address_the_request_may_not_ask_is_refused_before_any_connection()
+    {
+        HttpResponse? response = null;
+        HttpRequests.Send(new HttpRequest("http://127.0.0.1@elsewhere.invalid/generate_204") { Permit = HttpRequests.IsHttpsOrLoopback }, r => response = r);
+        MainThread.RunPending();
+        Assert.NotNull(response);
+        Assert.True(response.IsTransportError);
+    }
+
+    [Fact]
+    public void A_redirect_to_an_address_the_request_may_not_ask_is_not_followed()
+    {
+        using var server = new LoopbackServer(_ => Redirect(302, "http://127.0.0.1@elsewhere.invalid/login"));
+
+        var response = SendAndPump(new HttpRequest(server.Url("/")) { Timeout = TimeSpan.FromSeconds(5), Permit = HttpRequests.IsHttpsOrLoopback });
+
+        Assert.Equal((302, 0), (response.StatusCode, response.Redirects));
+        Assert.Single(server.RequestLines);
+    }
+
+    [Fact]
+    public void The_cap_counts_the_body_after_decompression()
+    {
+        // 64 MB of zeros compress to about 64 KB.
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var zeros = new byte[1024 * 1024];
+            for (var i = 0; i < 64; i++)
+            {
+                gzip.Write(zeros);
+            }
+        }
+
+        var head = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: text/csv\r\nContent-Encoding: gzip\r\nContent-Length: {packed.Length}\r\nConnection: close\r\n\r\n");
+        using var server = new LoopbackServer(_ => [.. head, .. packed.ToArray()]);
+
+        var response = SendAndPump(new HttpRequest(server.Url("/bomb")) { Timeout = TimeSpan.FromSeconds(5), MaxBodyBytes = 1024 * 1024 });
+
+        Assert.True(response.IsTransportError);
+        Assert.Contains("larger than", response.Error);
+    }
+
+    [Theory]
     [InlineData(-1, 10)]
     [InlineData(HttpRequests.MaxBodyBytes + 1, 10)]
     [InlineData(100, -1)]

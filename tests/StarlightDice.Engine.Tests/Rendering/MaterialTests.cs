@@ -161,6 +161,26 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void Live_targets_count_per_backend_so_a_leftover_of_an_earlier_host_moves_nothing()
+    {
+        var leftover = new RenderTarget(8, 8, "leftover");
+        Assert.Equal(1, RenderTarget.LiveCount);
+
+        // The next test's host: fresh statics and a backend of its own. The old target's late release is not its business.
+        using var next = new HeadlessHost();
+        Assert.Equal(0, RenderTarget.LiveCount);
+        var own = new RenderTarget(8, 8);
+        leftover.Release();
+        Assert.Equal(1, RenderTarget.LiveCount);
+
+        // The same backend installed again keeps its tally.
+        PlatformBackend.Install(next.Backend);
+        Assert.Equal(1, RenderTarget.LiveCount);
+        own.Release();
+        Assert.Equal(0, RenderTarget.LiveCount);
+    }
+
+    [Fact]
     public void A_captured_screen_draws_dissolving_through_a_material_and_fifty_captures_leave_nothing_behind()
     {
         MakeCamera("Camera");

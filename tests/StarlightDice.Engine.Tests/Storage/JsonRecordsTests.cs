@@ -166,6 +166,16 @@ public class JsonRecordsTests
     }
 
     [Fact]
+    public void Text_holding_a_lone_surrogate_is_a_record_error()
+    {
+        // Built at run time: test data cannot carry invalid UTF-16 through the runner.
+        foreach (var json in new[] { "{\"name\":\"a" + '\udfff' + "b\"}", "{\"" + '\ud800' + "\":1}" })
+        {
+            Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<Sample>(json));
+        }
+    }
+
+    [Fact]
     public void The_records_own_read_error_passes_through_unchanged()
     {
         var ex = Assert.Throws<InvalidOperationException>(() =>
@@ -183,6 +193,7 @@ public class JsonRecordsTests
     [InlineData("[1,2]")]
     [InlineData("null")]
     [InlineData("")]
+    [InlineData("""{"name":"\ud800"}""")]
     public void Malformed_or_mistyped_text_is_a_record_error(string json)
     {
         var ex = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<Sample>(json));

@@ -132,6 +132,8 @@ public class PreferencesStoreTests
     [InlineData("null")]
     [InlineData("""{"UserData":{"nested":"x"}}""")]
     [InlineData("""{"UserData":"x"} trailing""")]
+    [InlineData("""{"UserData":"\ud800"}""")]
+    [InlineData("""{"\udc00":"x"}""")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         using var temp = new TempFolder();
@@ -146,10 +148,39 @@ public class PreferencesStoreTests
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(aside, StringComparison.Ordinal));
         Assert.False(File.Exists(temp.File(PreferencesStore.FileName)));
+        Assert.Equal(aside, store.KeptAsidePath);
 
         store.SetString("UserData", "fresh");
         Assert.True(store.Flush());
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void The_folder_is_synced_after_the_rename_that_replaces_the_file()
+    {
+        using var temp = new TempFolder();
+        var seen = new List<string>();
+        var sync = PreferencesStore.SyncFolder;
+        PreferencesStore.SyncFolder = folder =>
+        {
+            // By then the new content has its final name: the rename is what the sync keeps.
+            seen.Add($"{folder}: {File.ReadAllText(Path.Combine(folder, PreferencesStore.FileName))}");
+            return true;
+        };
+        try
+        {
+            using var store = PreferencesStore.Open(temp.Path);
+            store.SetString("k", "v");
+            Assert.True(store.Flush());
+            Assert.Equal([$"{Path.GetFullPath(temp.Path)}: {{\"k\":\"v\"}}"], seen);
+        }
+        finally
+        {
+            PreferencesStore.SyncFolder = sync;
+        }
+
+        // The real one works on this system's folders.
+        Assert.True(sync(temp.Path) || OperatingSystem.IsWindows());
     }
 
     [Fact]

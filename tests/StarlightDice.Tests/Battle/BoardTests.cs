@@ -30,19 +30,66 @@ public sealed class BoardTests : IDisposable
         Assert.Equal(max, cells.Max(c => c.x));
     }
 
-    [Theory]
-    [InlineData(5, 2, 0, 3, 0, false)]
-    [InlineData(5, 0, -2, 0, -3, false)]
-    [InlineData(5, 1, 0, 2, 0, true)]
-    [InlineData(5, -1, 0, -2, 0, true)]
-    [InlineData(4, 1, 0, 2, 0, true)]   // even boards allow roots one column past the drawn cells
-    [InlineData(4, 2, 0, 3, 0, false)]
-    [InlineData(4, -2, 0, -3, 0, false)]
-    [InlineData(4, 0, 1, 0, 2, true)]
-    [InlineData(4, 0, -2, 0, -3, false)]
-    public void Moves_off_the_board_are_refused(int size, int x, int y, int gx, int gy, bool moves)
+    public static TheoryData<int, int> BoardSizes()
     {
-        _f.Start(_f.AddMap(size, size, (x, y), size == 5 ? FarSleeper : "-2,1,5,1"));
+        var sizes = new TheoryData<int, int>();
+        for (var w = 4; w <= 7; w++)
+        {
+            for (var h = 4; h <= 7; h++)
+            {
+                sizes.Add(w, h);
+            }
+        }
+
+        return sizes;
+    }
+
+    private sealed class Probe : GameBoardObject;
+
+    [Theory]
+    [MemberData(nameof(BoardSizes))]
+    public void Roots_and_two_cell_shapes_may_stand_exactly_on_the_drawn_cells(int w, int h)
+    {
+        _f.Start(_f.AddMap(w, h, (0, 0), FarSleeper.Replace("-2,2", $"{-(w / 2)},{-(h / 2)}")));
+        var board = _f.Board;
+        var drawn = board.background!.cells.Keys.ToHashSet();
+        Assert.Equal(w * h, drawn.Count);
+
+        // Nothing else on the board: only the edge decides.
+        board.filledCellList.Clear();
+        var probe = new Node("Probe").AddComponent<Probe>();
+        GamePos[][] shapes = [[new(0, 0)], [new(0, 0), new(1, 0)], [new(0, 0), new(0, 1)], [new(0, 0), new(-1, 0)], [new(0, 0), new(0, -1)]];
+        foreach (var shape in shapes)
+        {
+            probe.SetShape(shape);
+            for (var x = -5; x <= 5; x++)
+            {
+                for (var y = -5; y <= 5; y++)
+                {
+                    var root = new GamePos(x, y);
+                    var expected = shape.All(o => drawn.Contains(root + o));
+                    Assert.True(expected == board.CanMoveable(root, probe), $"{w} × {h}, shape [{string.Join(" ", shape)}] at {root}: expected {(expected ? "allowed" : "refused")}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 5, 2, 0, 3, 0, false)]
+    [InlineData(5, 5, 0, -2, 0, -3, false)]
+    [InlineData(5, 5, 1, 0, 2, 0, true)]
+    [InlineData(4, 4, 1, 0, 2, 0, false)]   // the drawn columns of an even board end at n/2 - 1
+    [InlineData(4, 4, 0, 1, 0, 2, false)]
+    [InlineData(4, 4, 0, 0, 1, 0, true)]
+    [InlineData(4, 4, -2, 0, -3, 0, false)]
+    [InlineData(4, 4, -1, 0, -2, 0, true)]
+    [InlineData(6, 7, 2, 3, 3, 3, false)]
+    [InlineData(6, 7, 2, 3, 2, 4, false)]
+    [InlineData(7, 6, 3, 2, 3, 3, false)]
+    [InlineData(7, 6, 3, 1, 3, 2, true)]
+    public void Moves_off_the_drawn_board_are_refused(int w, int h, int x, int y, int gx, int gy, bool moves)
+    {
+        _f.Start(_f.AddMap(w, h, (x, y), FarSleeper.Replace("-2,2", $"{-(w / 2)},{-(h / 2)}")));
         var hero = _f.Hero;
         var reached = _f.Board.MoveObject(hero, new GamePos(gx, gy));
         var expected = moves ? new GamePos(gx, gy) : new GamePos(x, y);
@@ -50,6 +97,40 @@ public sealed class BoardTests : IDisposable
         Assert.Equal(expected, hero.currentPos);
         Assert.Same(hero, _f.Board.GetBoardObjectByGamePos(expected));
         Assert.Single(_f.Board.filledCellList, kv => ReferenceEquals(kv.Value, hero));
+    }
+
+    [Fact]
+    public void Hero_and_enemy_moves_toward_the_missing_column_of_an_even_board_play_in_place()
+    {
+        // The hero walks right into the last drawn column and keeps trying; a pink slime (left or right only)
+        // below it in that column ties left against right and is refused whenever the flips pick right.
+        var nothing = new[] { 1, 1, 1 };
+        var right = new[] { 5, 5, 5 };
+        _f.Start(_f.AddMap(6, 6, (0, 1), "2,-2,3,1"), right, nothing);
+        var drawn = _f.Board.background!.cells.Keys.ToHashSet();
+        var slime = _f.Manager.enemies[0];
+        var columns = new HashSet<int>();
+        for (var turn = 0; turn < 12 && !_f.Manager.Ended; turn++)
+        {
+            _f.RunTurns(1);
+            Assert.Contains(_f.Hero.currentPos, drawn);
+            Assert.Contains(slime.currentPos, drawn);
+            columns.Add(slime.currentPos.x);
+        }
+
+        Assert.Equal(new GamePos(2, 1), _f.Hero.currentPos);
+        Assert.Contains(2, columns);
+    }
+
+    [Theory]
+    [InlineData(4, 4, "2,0,1,1")]
+    [InlineData(7, 6, "0,3,1,1")]
+    public void An_enemy_listed_beyond_the_drawn_cells_of_an_even_board_is_not_spawned(int w, int h, string enemy)
+    {
+        _f.Start(_f.AddMap(w, h, (-1, -1), $"{enemy}/{-(w / 2)},{-(h / 2)},5,1"));
+        var cell = enemy.Split(',');
+        Assert.True(_f.Host.ExpectError($"1번 적을 ({cell[0]},{cell[1]}) 자리에 놓을 수 없습니다"));
+        Assert.Single(_f.Manager.enemies);
     }
 
     [Fact]

@@ -81,6 +81,54 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void The_game_over_popup_never_opens_once_the_battle_is_being_left()
+    {
+        // The hero fell as the chapter was cleared, and the player left by the chapter-clear popup at once; the
+        // lobby takes its time to build (a wait stands in for it).
+        Fall();
+        UntilStageLost();
+        SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Lobby, LoadingType.Bat, 2, 0);
+
+        var popupsSeen = new HashSet<E_Popup>();
+        _f.Host.RunUntil(() =>
+        {
+            popupsSeen.Add(_f.TopPopup);
+            return !SceneControlManager.Instance.IsSwitching;
+        }, 20);
+        _f.Host.RunFor(1.5f);
+        popupsSeen.Add(_f.TopPopup);
+        Assert.DoesNotContain(E_Popup.PopupGameOver, popupsSeen);
+        Assert.Equal(0, _f.LinesWith("the revive is offered"));
+    }
+
+    [Fact]
+    public void The_reward_is_granted_at_the_end_of_the_countdown_but_the_hero_gets_up_only_once_the_advert_has_closed()
+    {
+        var m = Fall();
+        var popup = OpenedGameOver();
+        popup.buttonRevive!.Press();
+        _f.Host.RunUntil(() => _f.Ads.Showing is { CountdownDone: true }, 30);
+
+        // Earned: the popup has gone under the advert, which the player leaves open a while.
+        _f.Host.RunFor(2);
+        Assert.Equal(1, _f.LinesWith("Revive granted."));
+        Assert.Equal(E_Popup.Null, _f.TopPopup);
+        Assert.NotNull(_f.Ads.Showing);
+        Assert.Equal(0, m.reviveCount);
+        Assert.True(m.IsGameOver);
+
+        // Closed: the reward stands, and half a second later the hero is up in front of the player.
+        _f.ClickAdvertClose();
+        _f.Host.RunUntil(() => !AdNetworkManager.IsAdvertCovering, 5);
+        _f.Host.RunFor(0.3f);
+        Assert.Equal(0, m.reviveCount);
+        _f.Host.RunFor(0.3f);
+        Assert.Equal(1, m.reviveCount);
+        Assert.Equal(m.hero!.GetMaxHP(), m.hero.hp);
+        Assert.False(m.IsGameOver);
+    }
+
+    [Fact]
     public void The_revive_pressed_twice_and_its_reward_come_twice_revive_once()
     {
         var m = Fall();

@@ -113,8 +113,8 @@ public sealed class GameReplayTests
         Assert.NotEqual(replay.tables, replay.FingerprintOf(spec));
 
         var rules = BattleReplay.Read(replay.ToJson());
-        rules.rules = "battle-0";
-        Assert.Equal("this replay was made under the rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => rules.CheckPlayable(spec)).Message);
+        rules.rules = "battle-1";
+        Assert.Equal("this replay was made under the rules \"battle-1\"; these are \"battle-2\"", Assert.Throws<ReplayMismatchException>(() => rules.CheckPlayable(spec)).Message);
     }
 
     [Theory]
@@ -123,9 +123,27 @@ public sealed class GameReplayTests
     [InlineData("[1, 2]")]
     [InlineData("{\"format\": 2, \"inputs\": [\"roll\", \"jump 3\"]}")]
     [InlineData("{\"format\": 2, \"inputs\": [\"swap 1\"]}")]
+    [InlineData("{\"format\": 2, \"chapter\": 1, \"inputs\": null}")]
+    [InlineData("{\"format\": 2, \"chapter\": 1, \"inputs\": [null]}")]
+    [InlineData("{\"format\": 2, \"chapter\": 1, \"stage\": 0, \"inputs\": [\"roll\"]}")]
+    [InlineData("{\"format\": 2, \"chapter\": 0, \"inputs\": [\"roll\"]}")]
+    [InlineData("{\"format\": 2, \"chapter\": 1, \"rules\": null, \"inputs\": []}")]
+    [InlineData("{\"format\": 2, \"chapter\": 1, \"turns\": -3, \"inputs\": []}")]
+    [InlineData("{\"format\": 2, \"chapter\": 1, \"inputs\": [\"\\ud800\"]}")]
     public void Text_that_is_no_replay_is_refused(string text)
     {
         var e = Assert.Throws<ReplayMismatchException>(() => BattleReplay.Read(text).ParsedInputs());
         Assert.StartsWith("not a replay file", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_replay_starting_past_its_chapters_last_stage_is_refused()
+    {
+        var replay = BattleReplay.Read(File.ReadAllText(Path.Combine(Fixtures, "swaps-revive-upgrade-left-in-stage-2.replay.json")));
+        replay.stage = 40;
+        var spec = SpecDataJson.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Data", "SpecData.json")));
+        var e = Assert.Throws<ReplayMismatchException>(() => replay.CheckPlayable(spec));
+        Assert.Contains("starts at stage 40 of chapter", e.Message, StringComparison.Ordinal);
     }
 }

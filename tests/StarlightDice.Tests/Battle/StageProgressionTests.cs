@@ -49,6 +49,46 @@ public sealed class StageProgressionTests : IDisposable
         Assert.Equal(-1, GameManager.recentClearChapter);
     }
 
+    [Theory]
+    [InlineData(1, "2,0,77,1")]
+    [InlineData(2, "2,0,77,1/9,9,1,1")]
+    public void A_stage_whose_listed_enemies_all_failed_to_spawn_tells_the_player_and_goes_back_to_the_lobby_saving_nothing(int stage, string enemies)
+    {
+        var chapter = _f.SlimeChapter((0, 0), (0, 0));
+        _f.Battle.MapRow(chapter, stage).enemy_list = enemies;
+        var m = _f.Start(chapter, BattleEndFixture.Attack);
+        var saved = Preferences.GetString(PlayerDataManager.SaveKey);
+        if (stage == 2)
+        {
+            _f.Host.RunUntil(() => m.stageClearCount == 1, 30);
+            saved = Preferences.GetString(PlayerDataManager.SaveKey);
+        }
+
+        _f.Host.RunUntil(() => _f.TopPopup == E_Popup.PopupNotice, 10);
+        Assert.True(_f.Host.ExpectError("77번은 등록되지 않은 적입니다"));
+        Assert.True(_f.Host.ExpectError("could not place any of the enemies"));
+        _f.Host.ExpectError("자리에 놓을 수 없습니다");
+        Assert.Contains("enemies", _f.Top<PopupNotice>()!.textDesc!.Text, StringComparison.Ordinal);
+        Assert.False(m.IsGameClear);
+        Assert.Equal(stage - 1, m.stageClearCount);
+
+        _f.Top<PopupNotice>()!.OnPopupClose();
+        _f.Host.RunUntil(() => SceneControlManager.Instance.IsSwitching, 5);
+        Assert.Equal(E_SCENE.Lobby, SceneControlManager.Instance.currentSceneType);
+        Assert.Equal(saved, Preferences.GetString(PlayerDataManager.SaveKey));
+        Assert.Equal(stage - 1, _f.Record.stageData.clearStageList.Count);
+    }
+
+    [Fact]
+    public void A_map_that_lists_no_enemies_is_won_at_once()
+    {
+        var chapter = _f.Battle.AddMap(5, 5, (0, 0), "", stages: 1);
+        var m = _f.Start(chapter, BattleEndFixture.Attack);
+        _f.Host.RunUntil(() => m.stageClearCount == 1, 5);
+        Assert.Equal([chapter], _f.Record.stageData.clearChapterList);
+        _f.Host.AssertNoUnexpectedErrors();
+    }
+
     [Fact]
     public void Winning_the_last_stage_clears_the_chapter_asks_for_a_review_opens_its_popup_and_saves_without_a_fade()
     {

@@ -146,4 +146,16 @@ public sealed class UnitTests : IDisposable
         // Cells named by no action or by the attack's four neighbours, in action order.
         Assert.Equal([new GamePos(-1, 2), new GamePos(-3, 2), new GamePos(-2, 3), new GamePos(-2, 1)], sleepy.GetWarningPosList());
     }
+
+    [Fact]
+    public void A_pooled_enemy_given_new_data_starts_without_the_shields_of_its_last_battle()
+    {
+        StartHero("-2,2,5,3");
+        var slime = _f.Manager.enemies[0];
+        slime.AddShield(2);
+        slime.Damage(1);
+        slime.SetEnemyData(slime.enemyData!);
+        Assert.Equal(0, slime.shield);
+        Assert.Equal(slime.GetMaxHP(), slime.hp);
+    }
 }

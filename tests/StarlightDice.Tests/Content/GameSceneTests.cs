@@ -117,6 +117,66 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_new_stage_starts_with_no_die_locked_and_the_order_kept()
+    {
+        var manager = Load(1);
+        _host.Step();
+        var dice = SceneManager.FindFirst<StarlightDice.Dice.SlotMachine>()!;
+        dice.ChangeSlotReelPos(dice.reels[0], dice.reels[2]);
+        dice.ReelLockByIndex(1);
+        dice.OnClickSlotStart(true);
+        foreach (var slime in manager.enemies.ToArray())
+        {
+            slime.Damage(99);
+        }
+
+        _host.RunUntil(() => manager.stageText == "STAGE 2/4" && dice.isSlotActive, 10);
+        Assert.Equal(-1, dice.LockedSlot());
+        Assert.Equal(new[] { 2, 1, 0 }, dice.reels.Select(r => r.heroReelDataIndex));
+
+        // Inside a stage the lock carries from turn to turn.
+        dice.ReelLockByIndex(0);
+        dice.OnClickSlotStart(true);
+        _host.RunUntil(() => dice.rollCount == 2 && dice.isSlotActive, 10);
+        Assert.Equal(0, dice.LockedSlot());
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void Tab_goes_from_the_roll_button_to_the_dice_and_left_from_the_gear_goes_nowhere()
+    {
+        Load(1);
+        _host.Step();
+        var dice = SceneManager.FindFirst<StarlightDice.Dice.SlotMachine>()!;
+        var gear = SceneManager.FindFirst<GameSceneRoot>()!.optionButton!.Node;
+        var navigator = StarlightDice.UI.Focus.FocusNavigator.Instance;
+        void Press(Engine.Input.Key key)
+        {
+            _host.PressKey(key);
+            _host.Step();
+        }
+
+        Press(Engine.Input.Key.Tab);
+        Assert.Same(dice.slotStartButton!.Node, navigator.Current);
+        Press(Engine.Input.Key.Tab);
+        Assert.Same(dice.dieFocus[0].Node, navigator.Current);
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            Press(Engine.Input.Key.Tab);
+            seen.Add(navigator.Current!.Name);
+        }
+
+        Assert.Equal(["Die focus 1", "Die focus 2", "Option"], seen);
+
+        Press(Engine.Input.Key.Left);
+        Assert.Same(gear, navigator.Current);
+        Press(Engine.Input.Key.Down);
+        Assert.NotSame(gear, navigator.Current);
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
     public void Slimes_at_rest_look_toward_the_hero_side()
     {
         var manager = Load(1);

@@ -23,6 +23,8 @@ public sealed class LocalizingTests : IDisposable
             [
                 new() { key = "Best_Score", kr = "최고 기록 {0}", en = "Best {0}", jp = "ベスト {0}" },
                 new() { key = "Best_Score", kr = "두 번째", en = "second", jp = "二" },
+                new() { key = "Untranslated", kr = "번역 전", en = "Not yet translated", jp = "" },
+                new() { key = "Unset", kr = "없음", en = "No Japanese cell" },
             ],
         };
         var manager = LocalizingStringManager.Instance;
@@ -36,7 +38,7 @@ public sealed class LocalizingTests : IDisposable
     [InlineData("ko", "최고 기록 2/5", "Nanum")]
     [InlineData("en", "Best 2/5", "Quicksand")]
     [InlineData("fr", "Best 2/5", "Quicksand")]
-    [InlineData("ja", "Best 2/5", "MPlus")]
+    [InlineData("ja", "ベスト 2/5", "MPlus")]
     public void Language_picks_the_column_and_the_font(string language, string text, string font)
     {
         LocalizingStringManager.SystemLanguage = () => language;
@@ -47,8 +49,18 @@ public sealed class LocalizingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Untranslated", "Not yet translated")]
+    [InlineData("Unset", "No Japanese cell")]
+    public void Japanese_without_a_jp_text_shows_the_english_one(string key, string text)
+    {
+        LocalizingStringManager.SystemLanguage = () => "ja";
+        Assert.Equal(text, LocalizingStringManager.Instance.GetLangValue(key));
+        Assert.Equal("Not yet", new StarlightDice.Content.LocalText("아직", "Not yet", "").Current);
+    }
+
+    [Theory]
     [InlineData(SystemLanguage.Korean, "최고 기록 {0}", "Nanum")]
-    [InlineData(SystemLanguage.Japanese, "Best {0}", "MPlus")]
+    [InlineData(SystemLanguage.Japanese, "ベスト {0}", "MPlus")]
     [InlineData(SystemLanguage.English, "Best {0}", "Quicksand")]
     public void The_platform_language_choice_reaches_the_texts(SystemLanguage language, string text, string font)
     {

@@ -17,6 +17,7 @@ internal sealed class SheetTestServer : IDisposable
     private readonly ConcurrentDictionary<string, int> _status = new();
     private readonly ConcurrentDictionary<string, bool> _stall = new();
     private readonly ConcurrentDictionary<string, int> _pages = new();
+    private readonly ConcurrentDictionary<string, Func<Stream, CancellationToken, Task>> _raw = new();
 
     public SheetTestServer(string key)
     {
@@ -36,6 +37,16 @@ internal sealed class SheetTestServer : IDisposable
     public void Status(string gid, int status) => _status[gid] = status;
 
     public void Stall(string gid) => _stall[gid] = true;
+
+    /// <summary>Answers a sheet with whatever the writer sends: its own status line, headers and body, or a drip.</summary>
+    public void Raw(string gid, Func<Stream, CancellationToken, Task> write) => _raw[gid] = write;
+
+    /// <summary>Answers a sheet with a status line, headers and a body of bytes.</summary>
+    public void Raw(string gid, string headers, byte[] body) => Raw(gid, async (stream, token) =>
+    {
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{headers}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n"), token);
+        await stream.WriteAsync(body, token);
+    });
 
     /// <summary>Answers a path outside the sheets (a connectivity check) with a status and an empty body.</summary>
     public void Page(string path, int status) => _pages[path] = status;
@@ -91,6 +102,12 @@ internal sealed class SheetTestServer : IDisposable
                 {
                     var pageHead = $"HTTP/1.1 {pageStatus} X\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(pageHead), _stop.Token);
+                    return;
+                }
+
+                if (path == $"/spreadsheets/d/e/{Key}/pub" && _raw.TryGetValue(gid, out var raw))
+                {
+                    await raw(stream, _stop.Token);
                     return;
                 }
 

@@ -112,14 +112,14 @@ public sealed class SpecDownloadTests : IDisposable
     [Theory]
     [InlineData(Fault.NotFound, true)]
     [InlineData(Fault.ServerError, true)]
-    [InlineData(Fault.Malformed, false)]
-    [InlineData(Fault.DuplicateHeader, false)]
+    [InlineData(Fault.Malformed, true)]
+    [InlineData(Fault.DuplicateHeader, true)]
     [InlineData(Fault.Stall, true)]
     [InlineData(Fault.WebPage, true)]
     public void A_table_that_does_not_arrive_keeps_its_rows_and_its_old_version_in_the_cache(Fault fault, bool answered)
     {
         _server.Sheet("0", VersionSheet);
-        if (!answered)
+        if (fault is Fault.Malformed or Fault.DuplicateHeader)
         {
             _host.ExpectError("cannot be read");
         }
@@ -163,15 +163,26 @@ public sealed class SpecDownloadTests : IDisposable
         Assert.Equal(["map", "hero"], saved.specDataVersion.Select(v => v.table_name));
     }
 
-    [Fact]
-    public void A_refused_connection_for_the_version_table_requests_nothing_and_never_completes()
+    // Known at once, so nobody waits for the boot's limit: refused, not found, or a version table that cannot be read.
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("404")]
+    [InlineData("unreadable")]
+    public void A_version_table_that_fails_ends_the_pass_at_once_and_requests_nothing_more(string kind)
     {
-        UseHost(SheetTestServer.RefusingHost());
+        switch (kind)
+        {
+            case "refused": UseHost(SheetTestServer.RefusingHost()); break;
+            case "404": break;
+            case "unreadable": _server.Sheet("0", "Service busy, please retry later\n"); _host.ExpectError("cannot be read"); break;
+        }
+
         SpecDataManager.specData = Held();
         SpecDataManager.GetAllSpec(SpecDataManager.specData);
-        StepFor(1.5);
-        Assert.False(SpecDataManager.IsSpecLoadComplete());
+        StepUntil(SpecDataManager.IsSpecLoadComplete, 3);
+        Assert.True(SpecDataManager.IsSpecLoadComplete());
         Assert.Equal(-1, SpecDataManager.remainSpecCount);
+        Assert.True(_server.Requests.Count <= 1);
         Assert.Equal(["map:5", "hero:1"], SpecDataManager.specData.specDataVersion.Select(v => $"{v.table_name}:{v.table_version}"));
     }
 
@@ -188,6 +199,7 @@ public sealed class SpecDownloadTests : IDisposable
 
     [Theory]
     [InlineData("http://example.org")]
+    [InlineData("http://127.0.0.1@elsewhere.invalid")]
     [InlineData("ftp://127.0.0.1")]
     [InlineData("not a host")]
     public void Plain_http_to_other_than_loopback_is_refused_without_a_request(string host)

@@ -5,6 +5,7 @@ using StarlightDice.Data;
 using StarlightDice.Dice;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
+using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
@@ -77,19 +78,35 @@ public sealed class DiceFixture : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>A press and release on a point, <paramref name="seconds"/> apart by the pointer's event times.</summary>
-    public void Tap(Vector2 at, double seconds)
+    /// <summary>
+    /// A press and release on a point, <paramref name="seconds"/> apart by the pointer's event times. With a
+    /// <paramref name="travel"/> the pointer goes that many pixels right halfway through, and comes back before the
+    /// release when <paramref name="back"/>.
+    /// </summary>
+    public void Tap(Vector2 at, double seconds, PointerSource source = PointerSource.Mouse, float travel = 0, bool back = false)
     {
         var t = Time.RealtimeSinceStartup;
-        Host.PointerPress(at, t);
+        Host.PointerPress(at, t, source);
         Host.Step();
         var frames = (int)Math.Floor(seconds * 60);
+        var away = at + new Vector2(travel, 0);
         for (var i = 1; i < frames; i++)
         {
+            if (travel != 0 && i == frames / 2)
+            {
+                Host.PointerMove(away);
+            }
+
             Host.Step();
         }
 
-        Host.PointerRelease(at, t + seconds);
+        if (back)
+        {
+            Host.PointerMove(at);
+            Host.Step();
+        }
+
+        Host.PointerRelease(back ? at : away, t + seconds, source);
         Host.Step();
     }
 

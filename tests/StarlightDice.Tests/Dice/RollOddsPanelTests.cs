@@ -49,10 +49,10 @@ public sealed class RollOddsPanelTests : IDisposable
     {
         var reels = dice.reels;
         var board = GameBoard.Instance;
-        var map = board.currentMapData!;
         var hero = manager.hero!;
         var enemyCells = manager.enemies.SelectMany(e => e.shape.Select(o => e.currentPos + o)).ToList();
-        bool Free(GamePos p) => Math.Abs(p.x) <= map.width / 2 && Math.Abs(p.y) <= map.height / 2
+        var drawn = board.background!.cells.Keys.ToHashSet();
+        bool Free(GamePos p) => drawn.Contains(p)
             && (!board.filledCellList.TryGetValue(p, out var holder) || ReferenceEquals(holder, hero));
 
         var combos = 0;
@@ -113,6 +113,7 @@ public sealed class RollOddsPanelTests : IDisposable
     [InlineData(3, 1, 2, 5, true, 1)]
     [InlineData(4, 3, -1, 0, true, 2)]
     [InlineData(2, 1, 0, 4, false, 3)]
+    [InlineData(2, 2, -1, 0, false, 1)]   // a six-row board, the hero in its top row
     public void The_panel_shows_the_odds_of_every_face_combination_counted(int chapter, int stage, int locked, int face, bool swap, int distance)
     {
         var (manager, dice, panel) = Load(chapter, stage);

@@ -56,20 +56,43 @@ public sealed class SlotMachineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.0, true)]     // press and release in one frame
-    [InlineData(0.05, true)]
-    [InlineData(0.095, true)]
-    [InlineData(0.105, false)]
-    [InlineData(0.4, false)]
-    public void Only_a_press_shorter_than_a_tenth_of_a_second_toggles_the_lock(double seconds, bool locks)
+    [InlineData(0.0, 0, true)]     // press and release in one frame
+    [InlineData(0.05, 0, true)]
+    [InlineData(0.095, 0, true)]
+    [InlineData(0.05, 40, true)]   // a finger's tap may slide
+    [InlineData(0.105, 0, false)]
+    [InlineData(0.4, 0, false)]
+    public void A_touch_locks_only_when_it_comes_up_within_a_tenth_of_a_second(double seconds, float travel, bool locks)
     {
-        _f.Tap(At(1), seconds);
+        _f.Tap(At(1), seconds, PointerSource.Touch, travel);
         Assert.Equal(locks ? "-L-" : "---", _f.Locks);
 
         // Either way the die was picked up and went home.
         Assert.Null(_f.Machine.selectedReel);
         _f.Host.RunFor(0.4f);
         Assert.Equal(Vector3.Zero, _f.Machine.reels[1].Node.LocalPosition with { Z = 0 });
+    }
+
+    [Theory]
+    [InlineData(0.03, 0, false, true)]
+    [InlineData(0.12, 0, false, true)]
+    [InlineData(0.3, 0, false, true)]
+    [InlineData(0.12, 6, false, true)]    // a hand's wobble, under the drag threshold
+    [InlineData(0.4, 0, false, false)]
+    [InlineData(0.12, 12, false, false)]  // released past the threshold
+    [InlineData(0.3, 12, true, false)]    // moved past it and back: still a drag
+    public void A_mouse_click_locks_and_a_long_or_moving_press_is_only_a_drag(double seconds, float travel, bool back, bool locks)
+    {
+        _f.Tap(At(1), seconds, PointerSource.Mouse, travel, back);
+        Assert.Equal(locks ? "-L-" : "---", _f.Locks);
+        Assert.Null(_f.Machine.selectedReel);
+        _f.Host.RunFor(0.4f);
+        Assert.Equal(Vector3.Zero, _f.Machine.reels[1].Node.LocalPosition with { Z = 0 });
+        Assert.Equal("012", _f.Order);
+
+        // A second click unlocks.
+        _f.Tap(At(1), seconds, PointerSource.Mouse, travel, back);
+        Assert.Equal("---", _f.Locks);
     }
 
     [Theory]
@@ -220,7 +243,6 @@ public sealed class SlotMachineTests : IDisposable
         PopupManager.Instance.Open(E_Popup.PopupNotice, null);
         _f.Host.Step();
         _f.Host.PressKey(Key.Digit3);
-        _f.Host.PressKey(Key.Space);
         _f.Host.PointerMove(At(1));
         _f.Host.PressKey(Key.MouseRight);
         _f.Host.Step();
@@ -231,6 +253,18 @@ public sealed class SlotMachineTests : IDisposable
         Assert.Equal("---", _f.Locks);
         Assert.Equal("012", _f.Order);
         Assert.True(_f.Machine.isSlotActive);
+
+        // Space is a popup's own: it presses its button, and the same press does not also roll the dice beneath.
+        if (PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null)
+        {
+            PopupManager.Instance.Open(E_Popup.PopupNotice, null);
+            _f.Host.RunFor(0.3f);
+        }
+
+        _f.Host.PressKey(Key.Space);
+        Assert.Equal(E_Popup.Null, PopupManager.Instance.GetCurrentPopupType());
+        Assert.True(_f.Machine.isSlotActive);
+        Assert.False(_f.Machine.IsRolling);
 
         if (PopupManager.Instance.GetCurrentPopupType() != E_Popup.Null)
         {

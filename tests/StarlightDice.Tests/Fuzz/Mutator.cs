@@ -5,7 +5,8 @@ namespace StarlightDice.Tests.Fuzz;
 
 /// <summary>
 /// Seeded mutations of valid inputs: flipped, dropped, repeated and inserted characters (the grammar's own specials
-/// most of all), truncations, splices of two seeds, huge and negative numbers. The same seed makes the same cases,
+/// most of all), truncations, splices of two seeds, huge and negative numbers, and arbitrary UTF-16: lone surrogates
+/// as characters and as JSON escapes. The same seed makes the same cases,
 /// so a failing case is found again from the number in its message.
 /// </summary>
 public sealed class Mutator(int seed, string specials, params string[] corpus)
@@ -24,7 +25,7 @@ public sealed class Mutator(int seed, string specials, params string[] corpus)
         for (var e = 0; e < edits; e++)
         {
             var at = text.Length == 0 ? 0 : _random.Next(text.Length + 1);
-            switch (_random.Next(9))
+            switch (_random.Next(11))
             {
                 case 0 when text.Length > 0 && at < text.Length:
                     text[at] = specials[_random.Next(specials.Length)];
@@ -59,6 +60,12 @@ public sealed class Mutator(int seed, string specials, params string[] corpus)
                     break;
                 case 7 when text.Length > 0 && at < text.Length:
                     text[at] = (char)_random.Next(0, 0x3000);
+                    break;
+                case 8:
+                    text.Insert(at, (char)_random.Next(0xD800, 0xE000));
+                    break;
+                case 9:
+                    text.Insert(at, "\\u" + _random.Next(0xD800, 0xE000).ToString("x4", CultureInfo.InvariantCulture));
                     break;
                 default:
                     if (text.Length > 0 && at < text.Length && char.IsAsciiDigit(text[at]))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StarlightDice.Battle;
 using StarlightDice.Data;
 using StarlightDice.DataTool;
 using StarlightDice.Engine.Diagnostics;
@@ -42,7 +43,7 @@ public sealed class ReaderFuzzTests
 
             try
             {
-                CSVSerializer.CreateArray(type, CSVSerializer.ParseCSV(text, ','));
+                SpecValidation.ReadSheet(type, text);
                 Count(kinds, "read");
             }
             catch (SpecReadException)
@@ -169,12 +170,111 @@ public sealed class ReaderFuzzTests
         Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("kept aside") > 100, string.Join(", ", kinds));
     }
 
+    [Fact]
+    public void The_preferences_file_opens_from_any_text_and_keeps_what_it_could_not_read()
+    {
+        var valid = """{"UserData":"{\"commonData\":{\"coin\":3}}","SpecData":"{}","options":"x"}""";
+        var mutator = new Mutator(18, "{}[]\":,\\u", valid);
+        var kinds = new Dictionary<string, int>();
+        var folder = Directory.CreateTempSubdirectory("sd-prefs-fuzz-").FullName;
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error + 1;
+        try
+        {
+            // A file opened and closed per case: fewer cases than the readers in memory.
+            RunCases(kinds, (i, _) =>
+            {
+                var text = mutator.Next();
+                var path = Path.Combine(folder, PreferencesStore.FileName);
+                // A file holds bytes: a raw lone surrogate reaches it as the bytes a careless writer leaves (WTF-8).
+                var bytes = Wtf8(text);
+                File.WriteAllBytes(path, bytes);
+                try
+                {
+                    using var store = PreferencesStore.Open(folder);
+                    if (store.KeptAsidePath is { } aside)
+                    {
+                        Assert.Equal(bytes, File.ReadAllBytes(aside));
+                        File.Delete(aside);
+                        Count(kinds, "kept aside");
+                    }
+                    else
+                    {
+                        Count(kinds, "read");
+                    }
+                }
+                catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                {
+                    throw new Xunit.Sdk.XunitException($"case {i}: opening the store threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
+                }
+            }, Math.Max(1000, Mutator.Cases / 20));
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("kept aside") > 100, string.Join(", ", kinds));
+    }
+
+    [Fact]
+    public void The_replay_reader_reads_or_refuses_in_one_line()
+    {
+        var valid = File.ReadAllText(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Battle", "Replays"), "*.replay.json")[0]);
+        var mutator = new Mutator(19, "{}[]\":,0-.etrufnl\\ ", valid);
+        var kinds = new Dictionary<string, int>();
+        RunCases(kinds, (i, _) =>
+        {
+            var text = mutator.Next();
+            try
+            {
+                BattleReplay.Read(text).ParsedInputs();
+                Count(kinds, "read");
+            }
+            catch (ReplayMismatchException e)
+            {
+                Assert.DoesNotContain('\n', e.Message);
+                Count(kinds, "refused");
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"case {i}: the replay threw {e.GetType().Name}: {e.Message}\n--- text ---\n{text}");
+            }
+        });
+
+        Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("refused") > 100, string.Join(", ", kinds));
+    }
+
+    private static byte[] Wtf8(string text)
+    {
+        var bytes = new List<byte>(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsSurrogatePair(text, i))
+            {
+                bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(text.Substring(i++, 2)));
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                int c = text[i];
+                bytes.AddRange([(byte)(0xE0 | (c >> 12)), (byte)(0x80 | ((c >> 6) & 0x3F)), (byte)(0x80 | (c & 0x3F))]);
+            }
+            else
+            {
+                bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(text[i].ToString()));
+            }
+        }
+
+        return [.. bytes];
+    }
+
     private static void Count(Dictionary<string, int> kinds, string kind) => kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
 
     // The cases run one after another on a worker; a case that never returns fails the test at the deadline.
-    private static void RunCases(Dictionary<string, int> kinds, Action<int, int> check)
+    private static void RunCases(Dictionary<string, int> kinds, Action<int, int> check, int? count = null)
     {
-        var cases = Mutator.Cases;
+        var cases = count ?? Mutator.Cases;
         var clock = Stopwatch.StartNew();
         var run = Task.Run(() =>
         {

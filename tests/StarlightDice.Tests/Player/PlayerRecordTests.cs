@@ -89,11 +89,44 @@ public sealed class PlayerRecordTests : IDisposable
         Assert.Equal(1, m.userData!.loginData.loginDayCount);
         Assert.Equal(stored, _f.Store.GetString("UserData.unreadable-20240510-093015"));
         Assert.Contains(_f.Host.Errors, e => e.Message.Contains("UserData.unreadable-20240510-093015", StringComparison.Ordinal));
+        Assert.Equal("UserData.unreadable-20240510-093015", m.KeptAsideKey);
 
         // The next save replaces the unreadable text; the backup stays.
         m.SaveData();
         Assert.True(JsonRecords.TryFromJson<UserData>(_f.Store.GetString(PlayerDataManager.SaveKey), out _));
         Assert.Equal(stored, _f.Store.GetString("UserData.unreadable-20240510-093015"));
+    }
+
+    [Fact]
+    public void A_record_holding_a_lone_surrogate_is_kept_aside_instead_of_failing_the_boot()
+    {
+        // Arbitrary UTF-16 in the stored text, as a hand-edited or damaged store can hold it.
+        var stored = "{\"loginData\":{\"registerTime\":\"" + '\ud83d' + "\"}}";
+        _f.Store.SetString(PlayerDataManager.SaveKey, stored);
+        _f.Host.ExpectError("unreadable");
+
+        var m = _f.Boot();
+
+        Assert.Equal(stored, _f.Store.GetString("UserData.unreadable-20240510-093015"));
+        Assert.Equal(20, m.GetEnergyAmount());
+    }
+
+    [Theory]
+    [InlineData("{\"commonData\":{\"coin\":99999999999,\"energy\":7}}", int.MaxValue, 7)]
+    [InlineData("{\"commonData\":{\"coin\":-99999999999,\"energy\":7}}", int.MinValue, 7)]
+    [InlineData("{\"commonData\":{\"coin\":12,\"energy\":-5}}", 12, 0)]
+    [InlineData("{\"commonData\":{\"coin\":12,\"energy\":1e12}}", 12, int.MaxValue)]
+    public void Counts_beyond_the_integer_range_clamp_and_negative_energy_reads_as_0_keeping_the_record(string common, int coin, int energy)
+    {
+        var stored = common[..^1] + ",\"stageData\":{\"clearChapterList\":[1,2]}}";
+        _f.Store.SetString(PlayerDataManager.SaveKey, stored);
+
+        var m = _f.Boot();
+
+        Assert.Equal((coin, energy), (m.GetCoinAmount(), m.GetEnergyAmount()));
+        Assert.Equal([1, 2], m.userData!.stageData.clearChapterList);
+        Assert.Null(m.KeptAsideKey);
+        _f.Host.AssertNoUnexpectedErrors();
     }
 
     [Fact]

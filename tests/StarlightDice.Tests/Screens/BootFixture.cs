@@ -28,8 +28,13 @@ internal sealed class BootFixture : IDisposable
     private readonly PlayerFixture _player = new(new DateTime(2024, 5, 10, 12, 0, 0));
     private readonly BootTextSink _texts = new();
 
-    public BootFixture(bool online = false, string? sheetHost = null)
+    public BootFixture(bool online = false, string? sheetHost = null, IReadOnlyDictionary<string, string>? stored = null)
     {
+        foreach (var (key, value) in stored ?? new Dictionary<string, string>())
+        {
+            Store.SetString(key, value);
+        }
+
         AudioOutput.Use(Device);
         Log.AddSink(_texts);
         LocalizingStringManager.SystemLanguage = () => "en";
@@ -82,6 +87,10 @@ internal sealed class BootFixture : IDisposable
 
     public void Step(float dt = HeadlessHost.DefaultFrame) => Host.Step(dt);
 
+    /// <summary>What this run left in the store for the next start: the cached tables and the player's record.</summary>
+    public Dictionary<string, string> Stored() => new[] { SpecDataManager.CacheKey, StarlightDice.Player.PlayerDataManager.SaveKey }
+        .Where(Preferences.HasKey).ToDictionary(k => k, k => Preferences.GetString(k));
+
     /// <summary>Frames (with a little real time for the network's answers) until the condition holds or the engine's clock passes a bound.</summary>
     public void StepUntil(Func<bool> done, double engineSeconds = 12, float dt = HeadlessHost.DefaultFrame)
     {
@@ -96,12 +105,12 @@ internal sealed class BootFixture : IDisposable
         }
     }
 
-    /// <summary>Runs to the touch prompt and fails if it does not come before the boot's limit (plus a frame).</summary>
+    /// <summary>Runs to the touch prompt and fails if it does not come by the boot's limit.</summary>
     public void RunToPrompt(float dt = HeadlessHost.DefaultFrame)
     {
         StepUntil(() => Prompted, SceneFirstLoad.TimeLimitSeconds + 0.5, dt);
         Assert.True(Prompted, $"no prompt by {Time.RealtimeSinceStartup:F2} s; texts: {string.Join(" | ", _texts)}");
-        Assert.True(Time.RealtimeSinceStartup <= SceneFirstLoad.TimeLimitSeconds + 0.2, $"the prompt came at {Time.RealtimeSinceStartup:F2} s");
+        Assert.True(Time.RealtimeSinceStartup <= SceneFirstLoad.TimeLimitSeconds, $"the prompt came at {Time.RealtimeSinceStartup:F3} s");
     }
 
     /// <summary>A press (and its release) somewhere on the screen.</summary>
@@ -130,6 +139,15 @@ internal sealed class BootFixture : IDisposable
         var lines = new List<string> { "table_name,table_gid,table_version" };
         lines.AddRange(data.specDataVersion.Select(r => $"{r.table_name},{r.table_gid},{r.table_version + (r.table_name == newer ? by : 0)}"));
         return string.Join('\n', lines) + "\n";
+    }
+
+    /// <summary>One table of the built-in copy as its CSV sheet, changed first when asked.</summary>
+    public static string BuiltInSheet(string table, Action<SpecData>? change = null)
+    {
+        var data = SpecDataJson.Read(Resources.LoadText(SpecDataManager.BuiltInPath)!);
+        change?.Invoke(data);
+        var spec = SpecTable.Find(table)!;
+        return StarlightDice.DataTool.SpecSheets.ToCsv(spec.RecordType, spec.GetRows(data));
     }
 
     public static string GidOf(string table) =>

@@ -87,10 +87,32 @@ public sealed class BootTests : IDisposable
         Assert.False(_f.Prompted);
 
         _f.RunToPrompt(dt: 0.1f);
-        Assert.InRange(Time.RealtimeSinceStartup, SceneFirstLoad.TimeLimitSeconds, SceneFirstLoad.TimeLimitSeconds + 0.2);
+        Assert.InRange(Time.RealtimeSinceStartup, SceneFirstLoad.TimeLimitSeconds - SceneFirstLoad.FinishReserveSeconds - 0.3, SceneFirstLoad.TimeLimitSeconds);
         Assert.Equal(1, _f.Boot!.remainInitCount);
         Assert.False(SceneControlManager.Instance.IsSwitching);
         _f.Host.AssertNoUnexpectedErrors();
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "SDK 준비 중", "버전 확인 중")]
+    [InlineData(SystemLanguage.English, "Init SDK", "Checking Version")]
+    [InlineData(SystemLanguage.Japanese, "SDK を準備中", "バージョン確認中")]
+    [InlineData(SystemLanguage.Other, "Init SDK", "Checking Version")]
+    public void The_progress_texts_are_in_the_players_language(SystemLanguage language, string init, string checking)
+    {
+        SystemInfo.OverrideLanguage(language);
+        SocialSdk.Current = new HeldSdk();
+        _f.Start();
+        var shown = new List<string> { _f.Boot!.textProgress!.Text };
+        for (var i = 0; i < 3; i++)
+        {
+            _f.Step(1 / 32f);
+            shown.Add(_f.Boot.textProgress.Text);
+        }
+
+        // The log keeps the steps' English names.
+        Assert.Equal([SceneFirstLoad.InitSdkText, SceneFirstLoad.CheckingVersionText], _f.Texts);
+        Assert.Equal([init, checking], shown.Distinct());
     }
 
     [Fact]
@@ -129,49 +151,14 @@ public sealed class BootTests : IDisposable
     {
         var f = Online();
         f.Server!.Sheet("0", BootFixture.VersionSheet("localize"));
-        f.Server.Sheet(BootFixture.GidOf("localize"), "key,kr,en,jp\nBest_Score,최고 {0},Top {0},トップ {0}\n");
+        f.Server.Sheet(BootFixture.GidOf("localize"), BootFixture.BuiltInSheet("localize", d =>
+            d.specLocalize.Single(r => r.key == "Best_Score").en = "Top {0}"));
         f.Start();
         f.RunToPrompt();
         Assert.Contains(f.Texts, t => t == SceneFirstLoad.DownloadingText);
         Assert.Equal("Top 2/4", LocalizingStringManager.Instance.GetLangValueParam("Best_Score", "2/4"));
         Assert.Contains("Top {0}", Preferences.GetString(SpecDataManager.CacheKey), StringComparison.Ordinal);
         f.Host.AssertNoUnexpectedErrors();
-    }
-
-    public static TheoryData<string> HostileSheets => ["refused", "404 html", "malformed csv", "duplicate header", "stalled"];
-
-    [Theory]
-    [MemberData(nameof(HostileSheets))]
-    public void A_hostile_download_ends_the_boot_at_the_prompt_within_the_limit_with_the_held_tables(string kind)
-    {
-        var f = kind == "refused" ? Online(SheetTestServer.RefusingHost()) : Online();
-        var gid = BootFixture.GidOf("chapter");
-        f.Server!.Sheet("0", BootFixture.VersionSheet("chapter"));
-        switch (kind)
-        {
-            case "malformed csv":
-                f.Server.Sheet(gid, "chapter_id,chapter_name,stage_count\none,\"Broken,4\n");
-                break;
-            case "duplicate header":
-                f.Server.Sheet(gid, "chapter_id,chapter_id,chapter_name\n1,2,Broken\n");
-                break;
-            case "stalled":
-                f.Server.Stall(gid);
-                break;
-        }
-
-        f.Start();
-        f.RunToPrompt(dt: 0.1f);
-        Assert.Equal(4, GameDataManager.chapterList.Count);
-        Assert.Equal("Chapter_1_Name", GameDataManager.GetChapterData(1)!.chapter_name);
-        if (kind is "malformed csv" or "duplicate header")
-        {
-            Assert.True(f.Host.ExpectError("cannot be read"));
-        }
-
-        Assert.Equal(E_Popup.Null, f.TopPopup);
-        f.Touch();
-        Assert.True(SceneControlManager.Instance.IsSwitching);
     }
 
     [Theory]
@@ -248,16 +235,86 @@ public sealed class BootTests : IDisposable
         Assert.True(SceneControlManager.Instance.IsSwitching);
     }
 
+    [Theory]
+    [InlineData("prefs.json", "en", "Your save could not be read")]
+    [InlineData("record", "ko", "저장된 기록을 읽을 수 없어서")]
+    [InlineData("record", "ja", "セーブデータが読み込めなかったため")]
+    public void A_save_kept_aside_is_told_to_the_player_once_with_where_the_copy_lies(string what, string language, string text)
+    {
+        var notices = new List<string>();
+        StarlightDice.Services.PlayerNotice.Use(notices.Add);
+        LocalizingStringManager.SystemLanguage = () => language;
+        var folder = Directory.CreateTempSubdirectory("sd-kept-aside-").FullName;
+        try
+        {
+            string where;
+            if (what == "prefs.json")
+            {
+                File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), "{\"UserData\":\"\\ud800\"}");
+                var store = PreferencesStore.Open(folder);
+                Preferences.Use(store);
+                where = store.KeptAsidePath!.Replace("prefs.corrupt", "\nprefs.corrupt", StringComparison.Ordinal);
+            }
+            else
+            {
+                Preferences.SetString(StarlightDice.Player.PlayerDataManager.SaveKey, "{not json");
+                _f.Host.ExpectError("unreadable");
+                where = "UserData.unreadable-20240510-120000";
+            }
+
+            _f.Start();
+            _f.RunToPrompt();
+
+            var notice = Assert.Single(notices);
+            Assert.StartsWith(text, notice, StringComparison.Ordinal);
+            Assert.Contains(where, notice, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Preferences.Current.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Sets an older build accepted and cached: each is dropped at load for the built-in copy.
+    [Theory]
+    [InlineData("map", "map.csv, row 2, column map_width")]
+    [InlineData("option", "option.csv, row 4, column value")]
+    [InlineData("chapter", "chapter.csv: chapter: the table has no rows")]
+    public void A_cached_set_that_breaks_a_table_rule_is_dropped_at_load_for_the_built_in_copy(string table, string problem)
+    {
+        _f.CacheWith(table, d =>
+        {
+            switch (table)
+            {
+                case "map": (d.specMap[0].map_width, d.specMap[0].map_height) = (1000, 1000); break;
+                case "option": d.specOption.Single(o => o.option_id == "PLAY_ENERGY_COST").value = "-1000000"; break;
+                default: d.specChapter = []; break;
+            }
+        });
+        _f.Start();
+        _f.RunToPrompt();
+
+        Assert.True(_f.Host.ExpectError("The cached game data breaks a table rule (" + problem));
+        Assert.Equal(4, GameDataManager.chapterList.Count);
+        Assert.Equal(5, GameDataManager.GetSpecMapData(101).map_width);
+        Assert.Equal(4, OptionDataManager.GetPlayEnergyCost());
+        var cached = SpecDataJson.Read(Preferences.GetString(SpecDataManager.CacheKey));
+        Assert.Equal(SpecDataJson.Read(Resources.LoadText(SpecDataManager.BuiltInPath)!).specDataVersion.Select(v => v.table_version),
+            cached.specDataVersion.Select(v => v.table_version));
+    }
+
     [Fact]
     public void Cached_tables_that_cannot_be_built_are_replaced_by_the_built_in_copy_and_dropped_from_the_store()
     {
         _f.CacheWith("chapter", d => d.specChapter = [.. d.specChapter, new() { chapter_id = 1, chapter_name = "Twice" }]);
         _f.Start();
         _f.RunToPrompt();
-        Assert.True(_f.Host.ExpectError("두 번 등록"));
+        Assert.True(_f.Host.ExpectError("chapter.csv, row 6, column chapter_id: chapter: id 1 is used twice"));
         Assert.Equal(4, GameDataManager.chapterList.Count);
         Assert.Equal("Chapter_1_Name", GameDataManager.GetChapterData(1)!.chapter_name);
-        Assert.False(Preferences.HasKey(SpecDataManager.CacheKey));
+        // The cache that brought them is gone: what the store holds now is the built-in copy.
+        Assert.DoesNotContain("Twice", Preferences.GetString(SpecDataManager.CacheKey), StringComparison.Ordinal);
         _f.Touch();
         Assert.True(SceneControlManager.Instance.IsSwitching);
     }

@@ -146,6 +146,32 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Single(CallsWithoutFrames(), c => c == "FirstLoadScene hide");
     }
 
+    [Theory]
+    [InlineData("show")]
+    [InlineData("complete")]
+    public void A_scene_whose_show_or_load_complete_throws_still_ends_the_switch_with_input_unlocked(string call)
+    {
+        RecordingSceneRoot.ThrowIn = call;
+        RecordingSceneRoot.Calls.Clear();
+
+        _manager.LoadSceneAsync(E_SCENE.Lobby, LoadingType.Fade_Default, 0, 0);
+        _host.RunUntil(() => !_manager.IsSwitching, 10);
+
+        Assert.Equal(["FirstLoadScene hide", "Lobby created", "Lobby show", "Lobby complete"], CallsWithoutFrames());
+        Assert.False(Input.Locked);
+        Assert.Null(_manager.loadSceneRoutine);
+        Assert.Single(_host.Errors, e => e.Message.Contains($"the lobby's {call} broke", StringComparison.Ordinal)
+            || (e.Exception?.Message.Contains($"the lobby's {call} broke", StringComparison.Ordinal) ?? false));
+        _host.ExpectError($"the lobby's {call} broke");
+
+        // The next switch is taken as usual.
+        RecordingSceneRoot.ThrowIn = null;
+        _manager.LoadSceneAsync(E_SCENE.Game, LoadingType.None, 0, 0);
+        _host.RunUntil(() => !_manager.IsSwitching, 10);
+        Assert.Equal("Game", SceneManager.ActiveSceneName);
+        _host.AssertNoUnexpectedErrors();
+    }
+
     [Fact]
     public void A_scene_without_a_builder_is_refused_with_a_logged_error_and_the_scene_stays()
     {

@@ -11,6 +11,9 @@ public sealed class RecordingSceneRoot : SceneClass
 {
     public static readonly List<string> Calls = [];
 
+    /// <summary>The call ("show" or "complete") that throws, as a faulty scene's would; null for none.</summary>
+    public static string? ThrowIn;
+
     public int EscapePresses { get; private set; }
 
     public static void Record(string call) => Calls.Add($"{Time.FrameCount}:{call}");
@@ -27,9 +30,22 @@ public sealed class RecordingSceneRoot : SceneClass
     {
         base.OnSceneShow();
         Record($"{Node.Scene?.Name} show");
+        ThrowIfAsked("show");
     }
 
-    public override void OnSceneLoadComplete() => Record($"{Node.Scene?.Name} complete");
+    public override void OnSceneLoadComplete()
+    {
+        Record($"{Node.Scene?.Name} complete");
+        ThrowIfAsked("complete");
+    }
+
+    private void ThrowIfAsked(string call)
+    {
+        if (ThrowIn == call && Node.Scene?.Name == "Lobby")
+        {
+            throw new InvalidOperationException($"the lobby's {call} broke");
+        }
+    }
 
     public override void OnPressEscapeButton()
     {
@@ -44,6 +60,7 @@ public static class ShellTestScenes
     public static void Register()
     {
         RecordingSceneRoot.Calls.Clear();
+        RecordingSceneRoot.ThrowIn = null;
         foreach (var scene in new[] { E_SCENE.FirstLoadScene, E_SCENE.Lobby, E_SCENE.Game })
         {
             SceneManager.RegisterBuilder(scene.ToString(), _ => Build());

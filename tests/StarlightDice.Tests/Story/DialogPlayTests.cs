@@ -175,10 +175,6 @@ public sealed class DialogPlayTests : IDisposable
         Assert.True(_f.Box(0).isDialogEnd);
         Assert.False(_f.TypingSoundPlaying);
 
-        // Under the question the dialog takes no keys.
-        _f.Host.PressKey(Key.Space);
-        Assert.Equal(0, _f.Popup.dialogIndex);
-
         if (yes)
         {
             ask.SelectYes();
@@ -192,6 +188,39 @@ public sealed class DialogPlayTests : IDisposable
             _f.Host.PressKey(Key.Space);
             Assert.Equal(1, _f.Popup.dialogIndex);
         }
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.None)]
+    public void A_confirm_on_the_skip_question_presses_no_at_once_and_does_not_also_advance_the_dialog(Key key)
+    {
+        Start(5, askBeforeSkip: true);
+        _f.Host.RunFor(0.3f);
+        _f.Host.PressKey(Key.Escape);
+        _f.Host.RunFor(0.3f);
+        Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
+
+        // The first press, with no ring up yet, answers the question (its default: No); the dialog under it stays on its line.
+        if (key == Key.None)
+        {
+            _f.Host.PressButton(GamepadButton.A);
+        }
+        else
+        {
+            _f.Host.PressKey(key);
+        }
+
+        _f.Host.Step();
+        Assert.Equal((E_Popup.PopupCharacterDialog, 0), (_f.TopPopup, _ends));
+        Assert.Equal(0, _f.Popup.dialogIndex);
+        Assert.True(_f.Popup.IsRunning);
+
+        // The next press is the dialog's again.
+        _f.Host.RunFor(0.3f);
+        _f.Host.PressKey(Key.Enter);
+        Assert.Equal(1, _f.Popup.dialogIndex);
     }
 
     [Fact]

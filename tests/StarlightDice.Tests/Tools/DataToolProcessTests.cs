@@ -65,6 +65,35 @@ public sealed class DataToolProcessTests : IDisposable
     }
 
     [Fact]
+    public void Help_puts_each_command_on_a_line_of_its_own()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n');
+        foreach (var command in new[] { "import", "export", "lint", "serve", "simulate", "replay" })
+        {
+            Assert.Contains(lines, l => l.StartsWith($"  {command} ", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("simulate", "simulate --help")]
+    [InlineData("simulate", "simulate --runs 5 --help")]
+    [InlineData("lint", "lint SpecData.json --help")]
+    [InlineData("replay", "replay --help")]
+    [InlineData("serve", "serve folder --help")]
+    [InlineData("import", "help import")]
+    public void Help_after_a_command_prints_that_command_only(string command, string line)
+    {
+        var (code, stdout, stderr) = Run(line.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var usage = stdout.Split('\n').Where(l => l.StartsWith("  ", StringComparison.Ordinal) && !l.StartsWith("   ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(usage);
+        Assert.All(usage, l => Assert.StartsWith($"  {command} ", l, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Serve_advises_the_settings_the_game_reads()
     {
         var sheets = Path.Combine(_folder, "sheets");

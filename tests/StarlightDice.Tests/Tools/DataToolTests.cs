@@ -61,7 +61,7 @@ public class DataToolTests
         Assert.Contains("map 102: placement \"\"", problems);
         Assert.Contains("map 103 start_dialog: dialog group 999 has no lines", problems);
         Assert.Contains("enemy 1: action 42 is not in the action table", problems);
-        Assert.Contains("chapter 1: stage_count 9 is above its 4 maps", problems);
+        Assert.Contains("chapter 1: stage_count 9 does not match its 4 maps", problems);
         Assert.Contains("has no jp text", problems);
         Assert.Contains("uses a placeholder other than {0}", problems);
         Assert.Contains("option MAX_ENERGY: \"many\" is not an integer", problems);

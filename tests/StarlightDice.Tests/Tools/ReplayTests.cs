@@ -43,8 +43,8 @@ public sealed class ReplayTests
         Assert.Contains($"made with the tables {recorded.tables}; the tables here are {BattleReplay.TablesFingerprint(edited, 1, 1, 1)}", tables.Message, StringComparison.Ordinal);
 
         var old = BattleReplay.Read(recorded.ToJson());
-        old.rules = "battle-0";
-        Assert.Contains("rules \"battle-0\"; these are \"battle-1\"", Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(old, spec)).Message, StringComparison.Ordinal);
+        old.rules = "battle-1";
+        Assert.Contains("rules \"battle-1\"; these are \"battle-2\"", Assert.Throws<ReplayMismatchException>(() => SimulatedReplay.PlayBack(old, spec)).Message, StringComparison.Ordinal);
 
         var game = BattleReplay.Read(recorded.ToJson());
         game.source = BattleReplay.FromGame;

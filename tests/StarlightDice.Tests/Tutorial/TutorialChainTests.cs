@@ -12,6 +12,7 @@ using StarlightDice.Screens.Dialog;
 using StarlightDice.Screens.Tutorial;
 using StarlightDice.Shell;
 using StarlightDice.UI;
+using StarlightDice.UI.Focus;
 
 namespace StarlightDice.Tests.Tutorial;
 
@@ -183,6 +184,108 @@ public sealed class TutorialChainTests : IDisposable
         var at = highlight.checker!.Node.Position;
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(at.X, at.Y)) < 0.5f, $"framed at {at}, the target is at {expected}");
         Assert.Equal(size, RectTransform.Of(highlight.checker.Node).SizeDelta);
+    }
+
+    [Theory]
+    [InlineData(false, "Shift + ←/→ changes the order of the dice!")]
+    [InlineData(true, "Hold LB or RB and press ←/→ to change the order!")]
+    public void The_whole_chain_plays_by_the_keyboard_or_the_pad_alone(bool pad, string moveHint)
+    {
+        Load();
+        void Confirm()
+        {
+            if (pad)
+            {
+                _host.PressButton(Engine.Input.GamepadButton.A);
+            }
+            else
+            {
+                _host.PressKey(Engine.Input.Key.Enter);
+            }
+
+            _host.RunFor(0.2f);
+        }
+
+        void ShiftLeft()
+        {
+            if (pad)
+            {
+                Engine.Input.InputFeed.GamepadPress(Engine.Input.GamepadButton.LeftShoulder);
+                _host.PressButton(Engine.Input.GamepadButton.DPadLeft);
+                Engine.Input.InputFeed.GamepadRelease(Engine.Input.GamepadButton.LeftShoulder);
+            }
+            else
+            {
+                Engine.Input.InputFeed.KeyPress(Engine.Input.Key.Shift);
+                _host.PressKey(Engine.Input.Key.Left);
+                Engine.Input.InputFeed.KeyRelease(Engine.Input.Key.Shift);
+            }
+
+            _host.RunFor(0.2f);
+        }
+
+        var oldSlot1 = _machine.reels[1];
+        string? shownMoveHint = null;
+        for (var i = 0; i < 400 && _battle.isTutorialPlaying; i++)
+        {
+            switch (Top)
+            {
+                case PopupCharacterDialog:
+                    Confirm();
+                    break;
+                case PopupHighlight { checkerFocus.onShift: not null } move when !move.IsAnimating:
+                    shownMoveHint = move.textDesc!.Text;
+                    ShiftLeft();
+                    break;
+                case PopupHighlight h when !h.IsAnimating:
+                    Confirm();
+                    break;
+                default:
+                    _host.RunFor(0.2f);
+                    break;
+            }
+        }
+
+        Assert.False(_battle.isTutorialPlaying);
+        Assert.Equal(moveHint, shownMoveHint);
+        Assert.Same(oldSlot1, _machine.reels[0]);
+        Assert.Equal(pad ? InputDevice.Gamepad : InputDevice.Keyboard, FocusNavigator.LastDevice);
+        _host.AssertNoUnexpectedErrors();
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_highlight_runs_its_step_once()
+    {
+        Load();
+        FinishDialog(1);
+
+        // The roll's frame tapped twice: one roll, and the step waits for its end as before.
+        var roll = Highlight();
+        _host.Click(Centre(roll.checker!));
+        _host.Click(Centre(roll.checker!));
+        _host.RunUntil(() => !_machine.IsRolling, 10);
+        Assert.Equal([2, 5, 1], Faces);
+        Assert.Equal(1, _machine.rollCount);
+        RunToNextSlotTurn();
+        FinishDialog(2);
+
+        // The lock's frame tapped twice while it fades out: the die stays locked, and one dialog follows, not two.
+        var lockHl = Highlight();
+        _host.Click(Centre(lockHl.checker!));
+        _host.Click(Centre(lockHl.checker!));
+        Assert.True(_machine.reels[1].isLock);
+        _host.RunFor(0.5f);
+        Assert.True(_machine.reels[1].isLock);
+        Assert.Single(PopupManager.Instance.openedPopupList);
+        Assert.IsType<PopupHighlight>(Top);
+
+        // A highlight that is not the top popup takes no tap either.
+        var under = (PopupHighlight)Top!;
+        PopupManager.Instance.Open(E_Popup.PopupNotice, null);
+        _host.RunFor(0.3f);
+        under.OnClickChecker();
+        Assert.Equal(1, _machine.rollCount);
+        Assert.IsType<PopupNotice>(Top);
     }
 
     [Fact]

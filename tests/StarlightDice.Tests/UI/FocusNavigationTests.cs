@@ -165,7 +165,8 @@ public sealed class FocusSpatialTests
     [InlineData(3, NavigationDirection.Up, 0)]
     [InlineData(4, NavigationDirection.Left, 3)]
     [InlineData(0, NavigationDirection.Left, -1)] // nothing that way: the focus stays
-    [InlineData(4, NavigationDirection.Right, 2)] // up and aside still counts as that way
+    [InlineData(4, NavigationDirection.Right, -1)] // further up than aside is not that way: the focus stays
+    [InlineData(1, NavigationDirection.Right, 2)]
     [InlineData(3, NavigationDirection.Left, -1)]
     [InlineData(4, NavigationDirection.Down, -1)]
     public void A_move_goes_to_the_nearest_target_that_way_keeping_to_its_row(int from, NavigationDirection direction, int expected)

@@ -39,13 +39,13 @@ public sealed class LanguageSwitchTests : IDisposable
     private static string TextOf(Node root, string path) => root.Find(path)!.GetComponent<TextWidget>()!.Text;
 
     [Theory]
-    [InlineData("en", "Options", "Close", "Fonts/Quicksand-Bold", "Fonts/NanumGothicBold")]
-    [InlineData("ja", "設定", "閉じる", "Fonts/Mplus1-Bold", "Fonts/Mplus1-Bold")]
-    public void A_language_pressed_in_the_options_rewrites_the_popup_and_the_lobby_behind_it(string code, string title, string close, string font, string titleFont)
+    [InlineData("en", "Options", "Close", "Fonts/Quicksand-Bold", "Fonts/NanumGothicBold", "Best 0/")]
+    [InlineData("ja", "設定", "閉じる", "Fonts/Mplus1-Bold", "Fonts/Mplus1-Bold", "ベスト 0/")]
+    public void A_language_pressed_in_the_options_rewrites_the_popup_and_the_lobby_behind_it(string code, string title, string close, string font, string titleFont, string best)
     {
         _f.Open();
 
-        // Japanese shows the table's English column, in the Japanese font.
+        // Japanese shows the table's jp column, in the Japanese font.
         var name = LocalizingStringManager.Instance.dicStringByKey[Card(3).Chapter!.chapter_name!];
         var popup = PopupManager.Instance.Open(E_Popup.PopupLobbyOption, null)!;
         _f.Host.RunFor(0.3f);
@@ -56,8 +56,8 @@ public sealed class LanguageSwitchTests : IDisposable
 
         Assert.Equal((title, close), (TextOf(popup.Node, "Panel/Title"), TextOf(popup.Node, "Panel/Close/Caption")));
         Assert.Equal(titleFont, popup.Node.Find("Panel/Title")!.GetComponent<TextWidget>()!.Font?.Name);
-        Assert.Equal(name.en, Card(3).textChapterName!.Text);
-        Assert.StartsWith("Best 0/", Card(3).textBestScore!.Text);
+        Assert.Equal(code == "ja" ? name.jp : name.en, Card(3).textChapterName!.Text);
+        Assert.StartsWith(best, Card(3).textBestScore!.Text);
         Assert.Equal(font, Card(3).textChapterName!.Font?.Name);
         Assert.Equal(code, Settings.Get("language", ""));
         Assert.Equal(code, SettingsTable.Load(null, SettingsFile, null, []).Get("language", ""));

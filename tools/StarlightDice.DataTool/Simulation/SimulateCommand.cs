@@ -6,17 +6,6 @@ namespace StarlightDice.DataTool.Simulation;
 /// <summary>The data tool's <c>simulate</c> command and the lint's win-rate check.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = """
-          simulate [--tables builtin|<SpecData.json>|<sheets-folder>] [--runs N] [--seed N] [--policy random,greedy]
-                   [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--quiet] [--flow stages|chapter] [--revive no|once|both]
-                                               play every stage headlessly with the game's battle, N battles per stage
-                                               and policy (default 100, all cores), and print win rate, turns, hp left
-                                               and the enemy that dealt most damage per stage; --flow chapter plays
-                                               whole chapters instead (hp carried, the dice upgrade between stages,
-                                               without and with the one revive unless --revive says) and prints the
-                                               clear rate and how many reached and won each stage
-        """;
-
     /// <summary>Reads the options after the command word; the error names what it could not read.</summary>
     public static SimulationOptions Parse(IReadOnlyList<string> args, out (int worker, int jobs)? share)
     {
@@ -41,6 +30,8 @@ public static class SimulateCommand
                 "--chapter" => o with { Chapter = Positive(flag, value) },
                 "--jobs" => o with { Jobs = Positive(flag, value) },
                 "--csv" => o with { Csv = value },
+                "--plot" => o with { Plot = value },
+                "--bands" => o with { Bands = value },
                 "--policy" => o with { Policies = ParsePolicies(value) },
                 "--flow" => o with { Flow = Enum.TryParse<SimulationFlow>(value, ignoreCase: true, out var flow) && !int.TryParse(value, out _) ? flow : throw Bad(flag, value) },
                 "--revive" => o with
@@ -73,8 +64,16 @@ public static class SimulateCommand
 
         if (options.Flow == SimulationFlow.Chapter)
         {
+            if (options.Plot is not null)
+            {
+                throw new FormatException("simulate: --plot draws each stage played alone; it does not take --flow chapter");
+            }
+
             return RunChapters(spec, options);
         }
+
+        // Read the bands before the battles, so a bad sheet fails at once.
+        var bands = options.Plot is null ? null : WinBands.Load(options.Bands);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var runs = Simulation.Run(spec, options, options.Progress ? Simulation.ProgressBar(Console.Error) : null);
@@ -88,6 +87,12 @@ public static class SimulateCommand
         {
             File.WriteAllText(csv, SimulationReport.ToCsv(stages));
             Console.WriteLine($"wrote {csv}");
+        }
+
+        if (options.Plot is { } plot)
+        {
+            WinRatePlot.Save(WinRatePlot.Build(stages, bands!), plot);
+            Console.WriteLine($"wrote {plot}");
         }
 
         return stages.Any(s => s.Errors > 0) ? 1 : 0;

@@ -15,6 +15,12 @@ public sealed record SimulationOptions
     public HeroPolicy[] Policies { get; init; } = [HeroPolicy.Random, HeroPolicy.Greedy];
     public int Jobs { get; init; } = Environment.ProcessorCount;
     public string? Csv { get; init; }
+
+    /// <summary>Where to draw the win rates per stage as a PNG, over <see cref="Bands"/>.</summary>
+    public string? Plot { get; init; }
+
+    /// <summary>The win bands a plot draws: "builtin" (the committed sheet) or a sheet's path.</summary>
+    public string Bands { get; init; } = "builtin";
     public bool Progress { get; init; } = true;
 
     /// <summary>Each stage alone with full hp, or whole chapters as the game plays them.</summary>

@@ -47,9 +47,12 @@ public static class WinBands
     }
 
     /// <summary>One problem per banded stage whose simulated win rate lies outside its band, or that the tables do not have.</summary>
-    public static List<string> Problems(SpecData spec, IReadOnlyList<WinBand> bands, SimulationOptions options)
+    public static List<string> Problems(SpecData spec, IReadOnlyList<WinBand> bands, SimulationOptions options) =>
+        Problems(SimulationReport.Summarize(Simulation.Run(spec, options)), bands, options);
+
+    /// <summary>The same check over battles already simulated and summed.</summary>
+    public static List<string> Problems(IReadOnlyList<StageSummary> stages, IReadOnlyList<WinBand> bands, SimulationOptions options)
     {
-        var stages = SimulationReport.Summarize(Simulation.Run(spec, options));
         var problems = new List<string>();
         foreach (var band in bands.Where(b => options.Chapter is null || b.Chapter == options.Chapter))
         {

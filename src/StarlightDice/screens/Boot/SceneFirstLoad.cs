@@ -7,6 +7,7 @@ using StarlightDice.Engine.Platform;
 using StarlightDice.Engine.Storage;
 using StarlightDice.Engine.UI;
 using StarlightDice.Player;
+using StarlightDice.Services;
 using StarlightDice.Services.Connectivity;
 using StarlightDice.Services.Review;
 using StarlightDice.Services.Social;
@@ -28,8 +29,14 @@ public sealed class SceneFirstLoad : SceneClass
     public const string ForceUpdateKey = "Force_Update_Desc";
     public const string RecommendUpdateKey = "Recommend_Update_Desc";
 
-    /// <summary>Both waits of the boot end when the engine's clock reaches this many seconds since the app started.</summary>
+    /// <summary>The prompt shows by this many seconds of the engine's clock since the app started, whatever the network does.</summary>
     public const double TimeLimitSeconds = 10;
+
+    /// <summary>
+    /// Time kept back from the limit for what follows the waits (saving the tables, the catalogue, the frame that
+    /// shows the prompt), so that the prompt itself comes by the limit and not a frame or two after it.
+    /// </summary>
+    public const double FinishReserveSeconds = 0.3;
 
     /// <summary>Seconds each step of the progress text shows.</summary>
     public const float ProgressPeriod = 0.15f;
@@ -62,7 +69,7 @@ public sealed class SceneFirstLoad : SceneClass
     public void SetLoadingText(string msg)
     {
         StopRoutine(routineProgressText);
-        routineProgressText = StartRoutine(ProgressTextRoutine(msg));
+        routineProgressText = StartRoutine(ProgressTextRoutine(BootTexts.Shown(msg)));
         Log.Info("Boot: " + msg);
     }
 
@@ -98,14 +105,16 @@ public sealed class SceneFirstLoad : SceneClass
         SpecDataManager.LoadSpecData();
         PlayerDataManager.Instance.LoadData();
         yield return GetSpecDataRoutine();
-        while (remainInitCount > 0 && Time.RealtimeSinceStartup < TimeLimitSeconds)
+        while (remainInitCount > 0 && BeforeLimit())
         {
             yield return null;
         }
 
+        SpecDataManager.AcceptPass();
         SpecDataManager.SaveSpecData();
         BuildCatalogue();
         CheckForUpdate();
+        TellOfKeptAsideSaves();
 
         StopRoutine(routineProgressText);
         routineProgressText = null;
@@ -138,7 +147,8 @@ public sealed class SceneFirstLoad : SceneClass
     public IEnumerator GetSpecDataRoutine()
     {
         var connectivity = IRVManager.Instance;
-        while (connectivity.CurrentNetStatus == NetStatus.PendingVerification)
+        // A check that hangs on a dead network may not hold the prompt past the limit either.
+        while (connectivity.CurrentNetStatus == NetStatus.PendingVerification && BeforeLimit())
         {
             yield return null;
         }
@@ -151,7 +161,7 @@ public sealed class SceneFirstLoad : SceneClass
 
         SpecDataManager.GetAllSpec(live);
         var downloading = false;
-        while (!SpecDataManager.IsSpecLoadComplete() && Time.RealtimeSinceStartup < TimeLimitSeconds)
+        while (!SpecDataManager.IsSpecLoadComplete() && BeforeLimit())
         {
             if (!downloading && SpecDataManager.GetRemainSpecRemainCount() > 0)
             {
@@ -160,6 +170,30 @@ public sealed class SceneFirstLoad : SceneClass
             }
 
             yield return null;
+        }
+    }
+
+    /// <summary>True while one more frame of waiting still leaves the prompt inside the limit.</summary>
+    private static bool BeforeLimit() =>
+        Time.RealtimeSinceStartup + FinishReserveSeconds + (2 * Time.UnscaledDeltaTime) < TimeLimitSeconds;
+
+    /// <summary>A save that could not be read was kept aside as it was; the player hears once where it lies.</summary>
+    private static void TellOfKeptAsideSaves()
+    {
+        var copies = new List<string>();
+        if (Preferences.Current.KeptAsidePath is { } file)
+        {
+            copies.Add(SaveNotices.File(file));
+        }
+
+        if (PlayerDataManager.Instance.KeptAsideKey is { } key)
+        {
+            copies.Add(SaveNotices.KeyIn(key, Preferences.Current.FilePath));
+        }
+
+        if (copies.Count > 0)
+        {
+            PlayerNotice.Show(SaveNotices.KeptAside(string.Join("\n", copies)));
         }
     }
 

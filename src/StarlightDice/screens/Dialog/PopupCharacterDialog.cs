@@ -79,7 +79,8 @@ public sealed class PopupCharacterDialog : Popup
             return;
         }
 
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Gamepad.GetButtonDown(GamepadButton.A))
+        // Taken, so the press that answered a question over the dialog this frame does not also advance it.
+        if (ConfirmKey.TryTake(ConfirmKey.KeyDown || ConfirmKey.PadDown))
         {
             ShowNextDialog();
         }

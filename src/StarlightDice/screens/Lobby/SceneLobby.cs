@@ -59,7 +59,7 @@ public sealed class SceneLobby : SceneClass
         }
 
         if (Input.GetKeyDown(Key.Enter) && !UI.Focus.FocusNavigator.ClaimsConfirm && !Input.Locked && !SceneControlManager.IsSwitchingNow
-            && PopupManager.Instance.GetCurrentPopup() is null)
+            && PopupManager.Instance.GetCurrentPopup() is null && ConfirmKey.TryTake(true))
         {
             buttonPlay?.OnClickPlay();
         }

@@ -23,6 +23,14 @@ public sealed class PopupHighlight : Popup
     public Button? checker;
     public CanvasGroup? canvasGroup;
 
+    /// <summary>The checker's focus for keys and the pad; a step may give it a Shift+Left/Right action.</summary>
+    public UI.Focus.Focusable? checkerFocus;
+
+    // Hints for the keyboard and the pad instead of the table's (which speaks of the mouse), when a step gives them.
+    private Content.LocalText? _keyboardHint;
+    private Content.LocalText? _padHint;
+    private UI.Focus.InputDevice _hintDevice;
+
     /// <summary>The hint's box (around <see cref="textDesc"/>), placed on the far side of the frame from the nearer screen edge.</summary>
     public RectTransform? hintBox;
 
@@ -69,10 +77,62 @@ public sealed class PopupHighlight : Popup
         Place(viewport, size, descKey, clickAction);
     }
 
+    /// <summary>
+    /// What Shift+Left/Right (a shoulder held with the D-pad) does on the frame, and the hint for the keyboard and
+    /// the pad that names those keys; the table's hint stays for the mouse. Given after <c>InitHighLight</c>.
+    /// </summary>
+    public void SetKeyAction(Action<int> onShift, Content.LocalText keyboardHint, Content.LocalText padHint)
+    {
+        if (checkerFocus is not null)
+        {
+            checkerFocus.onShift = onShift;
+        }
+
+        _keyboardHint = keyboardHint;
+        _padHint = padHint;
+        ShowHintFor(UI.Focus.FocusNavigator.LastDevice);
+    }
+
+    private void ShowHintFor(UI.Focus.InputDevice device)
+    {
+        _hintDevice = device;
+        if (textDesc is null || string.IsNullOrEmpty(_descKey))
+        {
+            return;
+        }
+
+        var keys = device switch
+        {
+            UI.Focus.InputDevice.Keyboard => _keyboardHint,
+            UI.Focus.InputDevice.Gamepad => _padHint,
+            _ => null,
+        };
+        if (keys is { } text)
+        {
+            LanguageBinding.Of(textDesc).BindTexts(text.Ko, text.En, text.Ja);
+        }
+        else
+        {
+            LocalizingStringManager.Instance.SetLangValue(textDesc, _descKey);
+        }
+
+        Log.Info($"Highlight hint for the {device}: '{textDesc.Text.ReplaceLineEndings(" / ")}'.");
+    }
+
     private void Place(Vector3 viewporPos, Vector2 size, string descKey, Action? clickAction)
     {
         onClickChecker = clickAction;
         _size = size;
+        if (descKey != _descKey)
+        {
+            // A new step's frame (the pool hands the same popup out again): no keys of the last one.
+            _keyboardHint = _padHint = null;
+            if (checkerFocus is not null)
+            {
+                checkerFocus.onShift = null;
+            }
+        }
+
         _descKey = descKey;
         _screen = (Screen.Width, Screen.Height);
         if (checker is null)
@@ -98,7 +158,7 @@ public sealed class PopupHighlight : Popup
         {
             var shown = !string.IsNullOrEmpty(descKey);
             (hintBox?.Node ?? textDesc.Node).SetActive(shown);
-            if (shown)
+            if (shown && _keyboardHint is null)
             {
                 LocalizingStringManager.Instance.SetLangValue(textDesc, descKey);
             }
@@ -154,8 +214,14 @@ public sealed class PopupHighlight : Popup
         return (viewport, ui.Size);
     }
 
+    /// <summary>Acts only as the top popup: a second tap while it fades out, or one while another popup covers it, does nothing.</summary>
     public void OnClickChecker()
     {
+        if (!IsTopPopup)
+        {
+            return;
+        }
+
         OnPopupClose();
         onClickChecker?.Invoke();
     }
@@ -176,6 +242,12 @@ public sealed class PopupHighlight : Popup
 
     protected override void LateUpdate()
     {
+        // The hint follows the device the player turns to.
+        if (_keyboardHint is not null && UI.Focus.FocusNavigator.LastDevice != _hintDevice)
+        {
+            ShowHintFor(UI.Focus.FocusNavigator.LastDevice);
+        }
+
         if (_screen != (Screen.Width, Screen.Height))
         {
             _replace = 2;

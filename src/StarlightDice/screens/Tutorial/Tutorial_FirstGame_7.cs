@@ -16,6 +16,16 @@ public sealed class Tutorial_FirstGame_7 : ITutorial
 {
     public static readonly Vector2 Size = new(400, 200);
 
+    public static readonly Content.LocalText KeyboardHint = new(
+        "Shift + ←/→ 키로 주사위의 순서를 바꿔요!",
+        "Shift + ←/→ changes the order of the dice!",
+        "Shift + ←/→ でサイコロの順番を入れ替えよう！");
+
+    public static readonly Content.LocalText PadHint = new(
+        "LB나 RB를 누른 채 ←/→로 순서를 바꿔요!",
+        "Hold LB or RB and press ←/→ to change the order!",
+        "LB か RB を押したまま ←/→ で順番を入れ替えよう！");
+
     public override bool CanPlayTutorial() => false;
 
     protected override void OnStartTutorial()
@@ -27,7 +37,11 @@ public sealed class Tutorial_FirstGame_7 : ITutorial
 
         var left = FirstGameTutorial.DieViewport(machine, 0);
         var right = FirstGameTutorial.DieViewport(machine, 1);
-        FirstGameTutorial.OpenHighlight()?.InitHighLight(() => (left() + right()) * 0.5f, Size, FirstGameTutorial.MoveHint, null);
+        var highlight = FirstGameTutorial.OpenHighlight();
+        highlight?.InitHighLight(() => (left() + right()) * 0.5f, Size, FirstGameTutorial.MoveHint, null);
+
+        // Without a mouse: Shift+Left/Right (a shoulder held with the D-pad) on the frame trades the two dice.
+        highlight?.SetKeyAction(_ => machine.MoveDie(0, 1, machine.GetReelByIndex(2)), KeyboardHint, PadHint);
         StaticRoutine.DoRoutine(DiceControl(machine, battle));
     }
 

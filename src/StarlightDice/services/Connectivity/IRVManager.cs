@@ -15,6 +15,9 @@ public sealed class IRVManager : ComponentSingleton<IRVManager>
 
     private NetVerifier? _subscribed;
 
+    // The last finding written to the log; a check failing again and again every half minute writes it once.
+    private NetStatus? _logged;
+
     /// <summary>The check's current status.</summary>
     public NetStatus CurrentNetStatus => Verifier.Status;
 
@@ -38,12 +41,25 @@ public sealed class IRVManager : ComponentSingleton<IRVManager>
 
     public void RemoveOnNetworkStateChangeFunction(Action<NetStatus> action) => Verifier.StatusChanged -= action;
 
+    /// <summary>
+    /// Logs the first finding and then only changes of it: the checking in between a failed check and its repeat, and
+    /// the repeat's same failure, say nothing new.
+    /// </summary>
     private void netStatusChanged(NetStatus newStatus)
     {
-        Log.Info($"Network status: {newStatus}");
-        if (newStatus == NetStatus.Error)
+        var repeat = newStatus == NetStatus.PendingVerification ? _logged is not null : newStatus == _logged;
+        if (!repeat)
         {
-            Log.Info($"Network check error: {Verifier.LastError}");
+            Log.Info($"Network status: {newStatus}");
+            if (newStatus == NetStatus.Error)
+            {
+                Log.Info($"Network check error: {Verifier.LastError}");
+            }
+
+            if (newStatus != NetStatus.PendingVerification)
+            {
+                _logged = newStatus;
+            }
         }
 
         CheckCurrentNetStatus();

@@ -66,6 +66,13 @@ public sealed class NetVerifier : Component
             return;
         }
 
+        // The download's rule: a check answered by a host the download would never ask proves nothing.
+        if (!HttpRequests.IsHttpsOrLoopback(uri))
+        {
+            Finish(NetStatus.Error, $"The check's address '{uri.GetLeftPart(UriPartial.Scheme)}{uri.Host}' must be https, or plain http to this machine, with no user name.");
+            return;
+        }
+
         SetStatus(NetStatus.PendingVerification);
         var request = new HttpRequest(url)
         {
@@ -73,6 +80,7 @@ public sealed class NetVerifier : Component
             MaxBodyBytes = BodyCap,
             TruncateBody = true,
             MaxRedirects = 5,
+            Permit = HttpRequests.IsHttpsOrLoopback,
         };
         HttpRequests.Send(request, response =>
         {

@@ -12,6 +12,9 @@ public static class StoreSettings
     public const string IosHostKey = "store.iosHost";
     public const string IosAppIdKey = "store.iosAppId";
 
+    /// <summary>The game's page for a desktop player to rate it; none set, none asked.</summary>
+    public const string DesktopUrlKey = "store.desktopUrl";
+
     public const string DefaultAndroidHost = "https://play.google.com";
     public const string DefaultAmazonHost = "https://www.amazon.com";
     public const string DefaultIosHost = "https://apps.apple.com";
@@ -36,6 +39,27 @@ public static class StoreSettings
 
             Log.WarningOnce("store:" + IosAppIdKey, $"Ignoring {IosAppIdKey}='{id}': the store's app id is a number.");
             return DefaultIosAppId;
+        }
+    }
+
+    /// <summary>The desktop's rating page: an https address (plain http only on loopback); null when none is set or it is not one.</summary>
+    public static string? DesktopUrl
+    {
+        get
+        {
+            var url = Settings.Get(DesktopUrlKey, "").Trim();
+            if (url.Length == 0)
+            {
+                return null;
+            }
+
+            if (DataSettings.IsAcceptableHost(url))
+            {
+                return url;
+            }
+
+            Log.WarningOnce("store:" + DesktopUrlKey, $"Ignoring {DesktopUrlKey}='{url}': the page to rate the game is an https address.");
+            return null;
         }
     }
 

@@ -18,6 +18,21 @@ namespace StarlightDice.UI.Focus;
 /// </summary>
 public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 {
+    private static InputDevice _lastDevice;
+
+    static FocusNavigator() => StaticReset.Register(static () => _lastDevice = InputDevice.Mouse);
+
+    // The keyboard's keys that say "the keyboard is in use" (the mouse's buttons read as keys too, and do not).
+    private static readonly Key[] KeyboardKeys =
+    [
+        Key.Escape, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.PageUp, Key.PageDown, Key.Tab,
+        Key.Shift, Key.O, Key.Digit0, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6,
+        Key.Digit7, Key.Digit8, Key.Digit9,
+    ];
+
+    /// <summary>What the player used last: the mouse, the keyboard or the gamepad (hints name its keys).</summary>
+    public static InputDevice LastDevice => _lastDevice;
+
     /// <summary>How far the mouse must travel (pixels) to count as used and hide the ring.</summary>
     public const float MouseTravel = 6f;
 
@@ -63,6 +78,7 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 
     protected override void Update()
     {
+        NoteDevice();
         if (IsMouseUsed())
         {
             RingVisible = false;
@@ -132,9 +148,17 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
     {
         var step = Input.NavigationStep;
         var tab = Input.GetKeyDown(Key.Tab);
-        var padConfirm = Gamepad.GetButtonDown(GamepadButton.A);
-        var keyConfirm = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
-        if (step == NavigationDirection.None && !tab && !padConfirm && !(keyConfirm && RingVisible))
+        var padConfirm = ConfirmKey.PadDown;
+        var keyConfirm = ConfirmKey.KeyDown;
+
+        // In a popup, Enter and Space press its default at once; in a scene they are shortcuts until the ring is up.
+        if (step == NavigationDirection.None && !tab && !padConfirm && !(keyConfirm && (RingVisible || scope is not null)))
+        {
+            return;
+        }
+
+        // A press another layer acted on already this frame (the dialog's line, the battle's roll) is not ours too.
+        if ((padConfirm || keyConfirm) && step == NavigationDirection.None && !tab && ConfirmKey.IsTaken)
         {
             return;
         }
@@ -158,18 +182,33 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
             SetCurrent(_targets[at].Node);
         }
 
-        // The first press only brings the ring up, on the focus it would act on.
+        // The first press only brings the ring up, on the focus it would act on; in a popup a confirm also presses it.
         if (!RingVisible)
         {
             RingVisible = true;
             _shownFrame = Time.FrameCount;
             _pointerAtShow = Input.PointerPosition;
-            return;
+            if (scope is null || !(padConfirm || keyConfirm))
+            {
+                return;
+            }
         }
 
         if (padConfirm || keyConfirm)
         {
-            Confirm(_targets[at]);
+            if (ConfirmKey.TryTake(true))
+            {
+                Confirm(_targets[at]);
+            }
+
+            return;
+        }
+
+        // Shift (or a held shoulder) with Left/Right moves what is in focus instead of the focus: a die to another slot.
+        if (step is NavigationDirection.Left or NavigationDirection.Right && IsShiftHeld()
+            && _targets[at].Focusable is { onShift: { } shift })
+        {
+            shift(step == NavigationDirection.Right ? 1 : -1);
             return;
         }
 
@@ -192,6 +231,10 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
             SetCurrent(_targets[moved].Node);
         }
     }
+
+    /// <summary>Shift on the keyboard, or either shoulder of the pad, held.</summary>
+    public static bool IsShiftHeld() =>
+        Input.GetKey(Key.Shift) || Gamepad.GetButton(GamepadButton.LeftShoulder) || Gamepad.GetButton(GamepadButton.RightShoulder);
 
     private static void Confirm(FocusTarget target)
     {
@@ -247,6 +290,33 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
         return FocusSpatial.ReadingOrder(_targets)[0];
     }
 
+    private Vector2 _lastPointer;
+
+    private void NoteDevice()
+    {
+        if (Gamepad.AnyButtonDown || Gamepad.LeftStick != Vector2.Zero)
+        {
+            _lastDevice = InputDevice.Gamepad;
+        }
+        else
+        {
+            foreach (var key in KeyboardKeys)
+            {
+                if (Input.GetKeyDown(key))
+                {
+                    _lastDevice = InputDevice.Keyboard;
+                    break;
+                }
+            }
+        }
+
+        if (Input.Unlocked.PointerDown || Input.WheelDelta != 0 || Vector2.Distance(Input.PointerPosition, _lastPointer) > MouseTravel)
+        {
+            _lastDevice = InputDevice.Mouse;
+            _lastPointer = Input.PointerPosition;
+        }
+    }
+
     private bool IsMouseUsed()
     {
         if (!RingVisible)
@@ -261,4 +331,12 @@ public sealed class FocusNavigator : ComponentSingleton<FocusNavigator>
 
         return Vector2.Distance(Input.PointerPosition, _pointerAtShow) > MouseTravel;
     }
+}
+
+/// <summary>The kinds of input a player may be using.</summary>
+public enum InputDevice
+{
+    Mouse,
+    Keyboard,
+    Gamepad,
 }

@@ -8,8 +8,9 @@ public static class FocusSpatial
 {
     /// <summary>
     /// The target to move to from <paramref name="from"/> in <paramref name="direction"/>: among those whose centre
-    /// lies that way, the nearest, with sideways distance counting double so a move keeps to its row or column.
-    /// -1 when nothing lies that way (the focus stays; it does not wrap).
+    /// lies that way (no further aside than ahead: within 45°), the nearest, with sideways distance counting double so a move keeps to its
+    /// row or column. -1 when nothing lies that way (the focus stays; it does not wrap): Left from the corner gear
+    /// does not dive down to the dice far below.
     /// </summary>
     public static int Move(IReadOnlyList<FocusTarget> targets, int from, NavigationDirection direction)
     {
@@ -52,6 +53,11 @@ public static class FocusSpatial
             }
 
             var across = MathF.Abs(axis.X) > 0 ? MathF.Abs(delta.Y) : MathF.Abs(delta.X);
+            if (across > along)
+            {
+                continue;
+            }
+
             var score = along + (2f * across);
             if (score < bestScore)
             {
@@ -61,6 +67,13 @@ public static class FocusSpatial
         }
 
         return best;
+    }
+
+    /// <summary>The targets' indices in Tab order: by <see cref="Focusable.tabGroup"/>, then in reading order.</summary>
+    public static int[] TabOrder(IReadOnlyList<FocusTarget> targets)
+    {
+        var reading = ReadingOrder(targets);
+        return [.. reading.OrderBy(i => targets[i].Focusable?.tabGroup ?? 0)];
     }
 
     /// <summary>
@@ -84,7 +97,10 @@ public static class FocusSpatial
         return [.. order];
     }
 
-    /// <summary>The next target after <paramref name="from"/> in reading order (backwards for Shift+Tab), wrapping.</summary>
+    /// <summary>
+    /// The next target after <paramref name="from"/> in Tab order (backwards for Shift+Tab), wrapping: the
+    /// <see cref="Focusable.tabGroup"/>s lowest first, each in reading order (the battle's dice come after its roll button).
+    /// </summary>
     public static int Cycle(IReadOnlyList<FocusTarget> targets, int from, bool backwards)
     {
         if (targets.Count == 0)
@@ -92,7 +108,7 @@ public static class FocusSpatial
             return -1;
         }
 
-        var order = ReadingOrder(targets);
+        var order = TabOrder(targets);
         var at = Array.IndexOf(order, from);
         if (at < 0)
         {

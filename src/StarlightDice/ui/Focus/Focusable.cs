@@ -17,4 +17,10 @@ public sealed class Focusable : Component
 
     /// <summary>Whether it can take the focus now (besides being shown); none: always.</summary>
     public Func<bool>? isAvailable;
+
+    /// <summary>What Shift+Left/Right (on the pad: a shoulder held with the D-pad Left/Right) does here: −1 left, +1 right; none: the focus moves.</summary>
+    public Action<int>? onShift;
+
+    /// <summary>Tab goes through the groups in turn (lowest first), each in reading order.</summary>
+    public int tabGroup;
 }

@@ -1,5 +1,6 @@
 using StarlightDice.Engine;
 using StarlightDice.Engine.Platform;
+using StarlightDice.Engine.UI;
 using StarlightDice.Services;
 using StarlightDice.Services.Ads;
 using StarlightDice.Services.Ads.Simulated;
@@ -92,6 +93,44 @@ public sealed class SimulatedAdvertTests
         ads.ClickClose();
         ads.Host.RunFor(0.5f);
         Assert.Equal((1, 1), (granted, second));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "보상까지", "보상을 받았어요")]
+    [InlineData(SystemLanguage.English, "Reward in", "Reward earned")]
+    [InlineData(SystemLanguage.Japanese, "報酬まで", "報酬を獲得")]
+    public void The_adverts_speak_the_players_language_only_the_badge_stays(SystemLanguage language, string counting, string earned)
+    {
+        using var ads = new AdFixture();
+        SystemInfo.OverrideLanguage(language);
+        var facade = ads.StartAndLoad();
+        facade.ShowBannerAd();
+        Assert.True(facade.ShowRewardAd(() => { }));
+        ads.Host.RunFor(0.2f);
+        var screen = SimulatedAdScreen.Current!;
+        List<string> Shown() => [.. screen.Node.GetComponentsInChildren<TextWidget>().Select(t => t.Text).Where(t => t is not ("TEST AD" or "X"))];
+
+        var during = Shown();
+        Assert.Contains(during, t => t.StartsWith(counting, StringComparison.Ordinal));
+        ads.WatchToTheEnd();
+        ads.Host.RunFor(0.1f);
+        var after = Shown();
+        Assert.Contains(after, t => t.StartsWith(earned, StringComparison.Ordinal));
+
+        // Every other text is in that language alone: no Hangul beside English, no Latin words beside Korean or Japanese.
+        static bool Hangul(char c) => c is >= '\uAC00' and <= '\uD7A3';
+        static bool Kana(char c) => c is >= '\u3040' and <= '\u30FF';
+        foreach (var text in during.Concat(after).Where(t => t.Length > 0))
+        {
+            Assert.True(language switch
+            {
+                SystemLanguage.Korean => text.Any(Hangul) && !text.Any(Kana) && !text.Any(char.IsAsciiLetterLower),
+                SystemLanguage.Japanese => !text.Any(Hangul) && !text.Any(char.IsAsciiLetterLower),
+                _ => !text.Any(Hangul) && !text.Any(Kana),
+            }, $"'{text}' is not all {language}");
+        }
+
+        Assert.Equal(5, during.Count(t => t.Length > 0));
     }
 
     [Fact]

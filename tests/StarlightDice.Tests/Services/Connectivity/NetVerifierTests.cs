@@ -160,7 +160,7 @@ public sealed class NetVerifierTests : IDisposable
     }
 
     [Fact]
-    public void A_change_to_error_writes_two_log_lines_any_other_change_one()
+    public void A_change_to_error_writes_two_log_lines_and_a_later_change_one()
     {
         Use($"http://127.0.0.1:{LoopbackServer.FreePort()}/generate_204");
         var manager = Start();
@@ -177,7 +177,46 @@ public sealed class NetVerifierTests : IDisposable
         manager.netVerifier!.Verify();
         RunUntilSettled(manager);
         lines = _log.Lines.Where(l => l.StartsWith("Network ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["Network status: Error", lines[1], "Network status: PendingVerification", "Network status: NetVerified"], lines);
+        Assert.Equal(["Network status: Error", lines[1], "Network status: NetVerified"], lines);
+    }
+
+    [Fact]
+    public void A_check_failing_again_and_again_logs_its_first_failure_and_then_only_changes()
+    {
+        var up = false;
+        using var server = new LoopbackServer(_ => up ? Answer(204) : Answer(200, "<html>login</html>"));
+        Use(server.Url("/generate_204"), $"{ConnectivitySettings.RecheckKey}=1");
+        var manager = Start();
+        RunUntilSettled(manager);
+        for (var i = 0; i < 3; i++)
+        {
+            _host.RunFor(1.1f);
+            RunUntilSettled(manager);
+        }
+
+        Assert.Equal(NetStatus.Mismatch, manager.CurrentNetStatus);
+        Assert.Equal(["Network status: Mismatch"], _log.Lines.Where(l => l.StartsWith("Network ", StringComparison.Ordinal)));
+
+        up = true;
+        _host.RunFor(1.1f);
+        RunUntilSettled(manager);
+        Assert.Equal(["Network status: Mismatch", "Network status: NetVerified"], _log.Lines.Where(l => l.StartsWith("Network ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1@elsewhere.invalid/generate_204")]
+    [InlineData("http://user:secret@127.0.0.1/generate_204")]
+    public void An_address_the_download_would_not_ask_is_refused_before_any_connection(string url)
+    {
+        NetVerifier.UseNetworkProbe(() => true);
+        Use(url);
+        var manager = Start();
+        _host.Step();
+        _host.Step();
+
+        // Settled within the frame that checked: nothing was sent anywhere.
+        Assert.Equal(NetStatus.Error, manager.CurrentNetStatus);
+        Assert.Contains("must be https", manager.netVerifier!.LastError);
     }
 
     [Fact]

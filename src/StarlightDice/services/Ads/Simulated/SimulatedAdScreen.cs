@@ -10,7 +10,8 @@ namespace StarlightDice.Services.Ads.Simulated;
 /// <summary>
 /// Draws the simulated network's adverts over every scene and runs its clock: the test banner as a strip at the
 /// bottom of the screen, interstitials and rewarded videos as a full-screen test card with a countdown and a close
-/// button. Light cards with a teal "TEST AD" badge, so nobody takes them for the game.
+/// button. Light cards with a teal "TEST AD" badge, so nobody takes them for the game; their texts follow the
+/// player's language.
 /// </summary>
 public sealed class SimulatedAdScreen : Component
 {
@@ -32,6 +33,9 @@ public sealed class SimulatedAdScreen : Component
     private RectTransform _strip = null!;
     private Node _fullScreen = null!;
     private TextWidget _kind = null!;
+    private TextWidget _title = null!;
+    private TextWidget _subtitle = null!;
+    private TextWidget _bannerLabel = null!;
     private TextWidget _countdown = null!;
     private Button _close = null!;
     private Image _closeImage = null!;
@@ -104,8 +108,9 @@ public sealed class SimulatedAdScreen : Component
         Paint(stripBadge, rounded, Badge).RaycastTarget = false;
         Text(stripBadge.Node, "TEST AD", korean, 26, Color.White);
         var stripText = Rect(strip.Node, "Text", new(0, 0), new(1, 1), new(0.5f, 0.5f), new(95, 0), new(-230, 0));
-        var stripLabel = Text(stripText.Node, "시험 배너 · Starlight Dice test banner", korean, 24, Ink);
+        var stripLabel = Text(stripText.Node, "", korean, 24, Ink);
         stripLabel.Alignment = TextAnchor.MiddleLeft;
+        screen._bannerLabel = stripLabel;
         var stripButton = strip.Node.AddComponent<Button>();
         stripButton.KeepSize();
         stripButton.OnClick.AddListener(screen.OnBannerClicked);
@@ -135,9 +140,9 @@ public sealed class SimulatedAdScreen : Component
         Paint(star, Resources.Load<Picture>("Particles/star"), Color.FromHex("#FFD66B")).RaycastTarget = false;
 
         var title = Rect(card.Node, "Title", new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(0, -80), new(-60, 70));
-        Text(title.Node, "별빛주사위 시험 광고", korean, 48, Ink);
+        screen._title = Text(title.Node, "", korean, 48, Ink);
         var subtitle = Rect(card.Node, "Subtitle", new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(0, -140), new(-60, 44));
-        Text(subtitle.Node, "A simulated advert of our own", korean, 28, InkMuted);
+        screen._subtitle = Text(subtitle.Node, "", korean, 28, InkMuted);
 
         var countdownBox = Rect(card.Node, "Countdown", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 70), new(540, 120));
         Paint(countdownBox, rounded, Color.FromHex("#E3F5F1")).RaycastTarget = false;
@@ -176,6 +181,8 @@ public sealed class SimulatedAdScreen : Component
         {
             _shownBanner = banner;
             _strip.Node.SetActive(banner is not null);
+            // Texts in the language of the moment the advert shows (the player may have changed it since the last).
+            _bannerLabel.Text = ServiceTexts.AdBanner;
             Log.Info(banner is null ? "Simulated adverts: banner hidden." : $"Simulated adverts: banner shown ({banner.UnitId}).");
         }
 
@@ -201,7 +208,9 @@ public sealed class SimulatedAdScreen : Component
             _fullScreen.SetActive(ad is not null);
             if (ad is not null)
             {
-                _kind.Text = ad.Kind == SimulatedAdKind.Rewarded ? "보상형 동영상 · Rewarded video" : "전면 광고 · Interstitial";
+                _kind.Text = ad.Kind == SimulatedAdKind.Rewarded ? ServiceTexts.AdRewardedKind : ServiceTexts.AdInterstitialKind;
+                _title.Text = ServiceTexts.AdTitle;
+                _subtitle.Text = ServiceTexts.AdSubtitle;
                 Log.Info($"Simulated adverts: {ad.Kind.ToString().ToLowerInvariant()} advert on screen for {ad.Seconds:0.#} s ({ad.UnitId}).");
             }
         }
@@ -221,10 +230,10 @@ public sealed class SimulatedAdScreen : Component
         _shownDone = ad.CountdownDone;
         _countdown.Text = (ad.Kind, ad.CountdownDone) switch
         {
-            (SimulatedAdKind.Rewarded, false) => $"보상까지 {seconds}초\nReward in {seconds} s",
-            (SimulatedAdKind.Rewarded, true) => "보상을 받았어요! 닫아 주세요\nReward earned: close the advert",
-            (_, false) => $"{seconds}초 뒤에 닫을 수 있어요\nClose in {seconds} s",
-            _ => "이제 닫을 수 있어요\nYou may close the advert",
+            (SimulatedAdKind.Rewarded, false) => ServiceTexts.AdRewardIn(seconds),
+            (SimulatedAdKind.Rewarded, true) => ServiceTexts.AdRewardEarned,
+            (_, false) => ServiceTexts.AdCloseIn(seconds),
+            _ => ServiceTexts.AdMayClose,
         };
         _close.Interactable = ad.CanClose;
         _closeImage.Color = ad.CanClose ? Ink : Ink.WithAlpha(0.3f);
