@@ -555,8 +555,7 @@ public static class CSVSerializer
 
     /// <summary>
     /// Strings of short cells (up to 32 characters), kept by their text: a sheet repeats its small numbers, flags, names
-    /// and lists on every row,
-    /// and each repeat takes the string already made instead of a new one.
+    /// and lists on every row, and each repeat takes the string already made instead of a new one.
     /// </summary>
     private struct ShortStrings()
     {
