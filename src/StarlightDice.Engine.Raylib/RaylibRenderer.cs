@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -50,6 +51,9 @@ public sealed class RaylibRenderer : IDisposable
     // Made once: a method group handed over per quad would allocate a delegate each time.
     private readonly Func<Picture, Texture2D?> _textureOf;
 
+    /// <summary>The setting that, when false, leaves the quad batch out.</summary>
+    public const string QuadBatchSetting = "window.quadBatch";
+
     /// <summary>Shader programs of the materials drawn.</summary>
     public RaylibMaterials Materials { get; } = new();
 
@@ -83,8 +87,12 @@ public sealed class RaylibRenderer : IDisposable
         if (!_batchTried)
         {
             _batchTried = true;
-            var batch = new QuadBatch();
-            _batch = batch.Open() ? batch : null;
+            // "window.quadBatch" = false draws every quad through raylib's own calls, as the batch's pixel tests compare.
+            if (Settings.GetBool(QuadBatchSetting, true))
+            {
+                var batch = new QuadBatch();
+                _batch = batch.Open() ? batch : null;
+            }
         }
 
         Targets.Sweep();

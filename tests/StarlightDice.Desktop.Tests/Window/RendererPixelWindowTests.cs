@@ -1,20 +1,20 @@
 namespace StarlightDice.Desktop.Tests.Window;
 
 /// <summary>
-/// The renderer draws the same pixels as the committed pictures of the same frames: each scene runs on a fixed frame
-/// step with its looks' randomness seeded, so a frame is the same in every run, and any change in draw order, blend,
-/// clip, off-screen scaling or vertex placement shows up as pixels that moved. The pictures in Frames/ were written
-/// by the renderer before quads went into its own batch (run with STARLIGHTDICE_WRITE_FRAMES=1 to write them anew).
+/// The renderer's quad batch draws the same pixels as raylib's own calls quad by quad (window.quadBatch=false, the
+/// way every quad was drawn before the batch): each scene runs twice on a fixed frame step with its looks' randomness
+/// seeded, so the frame is the same in both runs, and any change in draw order, blend, clip, off-screen drawing or
+/// vertex placement shows up as pixels that moved. Comparing two runs of today's scenes keeps the test true when a
+/// scene's look changes on purpose.
 /// </summary>
 public sealed class RendererPixelWindowTests
 {
-    private static readonly string FramesFolder = Path.Combine(AppContext.BaseDirectory, "Window", "Frames");
     private static readonly string ShotFolder = WindowShot.Folder("pixel-shots");
 
     public static TheoryData<string, string[]> Frames => new()
     {
         { "busy", ["--showcase", "busy", "--seed", "7", "--frames", "400", "--size", "450x800"] },
-        // Letterboxed: bars beside the game area, the off-screen camera scaled into its picture.
+        // Letterboxed: bars beside the game area, the off-screen camera drawn into its picture and back.
         { "busy-wide", ["--showcase", "busy", "--seed", "7", "--frames", "400", "--size", "640x800"] },
         { "battle", ["--scene", "game", "--chapter", "1", "--seed", "3", "--frames", "300", "--size", "450x800"] },
         { "lobby", ["--scene", "lobby", "--lang", "ko", "--frames", "300", "--size", "450x800"] },
@@ -25,26 +25,13 @@ public sealed class RendererPixelWindowTests
 
     [WindowTheory]
     [MemberData(nameof(Frames))]
-    public void A_frame_draws_the_same_pixels_as_its_reference_picture(string name, string[] args)
+    public void The_quad_batch_draws_the_same_pixels_as_raylibs_own_calls(string name, string[] args)
     {
         Directory.CreateDirectory(ShotFolder);
-        var dataDir = ShowcaseProcess.NewDataDir();
-        var shot = Path.Combine(ShotFolder, name + ".png");
-        using (var game = GameProcess.Start(dataDir, null, [.. args, "--no-audio", "--fps", "0", "--set", "window.frameStep=0.0166666", "--screenshot", shot]))
-        {
-            game.WaitForExit(60);
-            Assert.Equal(0, game.ExitCode);
-        }
-
-        var reference = Path.Combine(FramesFolder, name + ".png");
-        if (Environment.GetEnvironmentVariable("STARLIGHTDICE_WRITE_FRAMES") == "1")
-        {
-            File.Copy(shot, Path.Combine(SourceFrames(), name + ".png"), overwrite: true);
-            return;
-        }
-
-        var (want, got) = (Png.Read(reference), Png.Read(shot));
+        var want = Png.Read(Shot(name + "-raylib", args, batch: false));
+        var got = Png.Read(Shot(name + "-batch", args, batch: true));
         Assert.Equal((want.Width, want.Height), (got.Width, got.Height));
+
         // Exact, but for a rounding step here and there: a changed order, blend or clip moves far more pixels, and
         // by far more.
         var (moved, worst) = (0, 0);
@@ -56,17 +43,16 @@ public sealed class RendererPixelWindowTests
         }
 
         Assert.True(worst <= 2 && moved <= want.Width * want.Height / 2000,
-            $"{moved} pixels differ from {reference} (by up to {worst}); the frame drawn is {shot}.");
+            $"{moved} pixels differ (by up to {worst}) between {name}-raylib.png and {name}-batch.png in {ShotFolder}.");
     }
 
-    private static string SourceFrames()
+    private static string Shot(string name, string[] args, bool batch)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "StarlightDice.Desktop.Tests.csproj")))
-        {
-            dir = dir.Parent;
-        }
-
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("The test project's folder was not found."), "Window", "Frames");
+        var shot = Path.Combine(ShotFolder, name + ".png");
+        using var game = GameProcess.Start(ShowcaseProcess.NewDataDir(), null,
+            [.. args, "--no-audio", "--fps", "0", "--set", "window.frameStep=0.0166666", "--set", $"window.quadBatch={(batch ? "true" : "false")}", "--screenshot", shot]);
+        game.WaitForExit(60);
+        Assert.Equal(0, game.ExitCode);
+        return shot;
     }
 }
