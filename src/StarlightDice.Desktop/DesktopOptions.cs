@@ -74,12 +74,12 @@ public sealed record DesktopOptions
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --scene game           open the battle directly (with --chapter N and --seed N)
           --scene lobby          open the lobby directly
-          --chapter N            the chapter the battle plays (default 1)
+          --chapter N            the chapter the battle plays (default 1; one the tables have)
           --seed N               seed of the game's dice and coin flips, to replay a battle
           --lang ko|en|ja        the game's language (else the "language" setting, else the system's)
           --data-dir DIR         keep saves, settings and logs in DIR
           --set key=value        override a setting (repeatable; --help lists the settings)
-          --size WxH             window size in pixels (default: last size, else 450x800)
+          --size WxH             window size in pixels (default: last size, else 450x800; never larger than the screen)
           --fullscreen           start full screen (F11 toggles; the options' window mode is kept in window.borderless)
                                  (--set window.mode=fill fills a window of any shape instead of letterboxing it)
           --no-audio             do not open the audio device
@@ -93,9 +93,11 @@ public sealed record DesktopOptions
 
     /// <summary>
     /// Parses arguments; throws <see cref="FormatException"/> with a message for the player on bad input. With
-    /// <paramref name="knownSettings"/>, a <c>--set</c> of any other key is refused with a near match or the list.
+    /// <paramref name="knownSettings"/>, a <c>--set</c> of any other key is refused with a near match or the list;
+    /// with <paramref name="knownChapters"/>, a <c>--chapter</c> the tables do not have is refused with the list.
     /// </summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? knownSettings = null)
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? knownSettings = null,
+        IReadOnlyCollection<int>? knownChapters = null)
     {
         var o = new DesktopOptions();
         var sets = new List<string>();
@@ -236,6 +238,11 @@ public sealed record DesktopOptions
                 default:
                     throw new FormatException($"Unknown option '{arg}'. See --help.");
             }
+        }
+
+        if (o.Chapter is { } chapter && knownChapters is not null && !knownChapters.Contains(chapter))
+        {
+            throw new FormatException($"--chapter {chapter}: there is no chapter {chapter}; the chapters are {string.Join(", ", knownChapters.Order())}.");
         }
 
         if (o.Showcase && o.Player)

@@ -23,7 +23,9 @@ public static class Program
         {
             // Only a --set is checked against the shipped keys: reading them costs a start-up without one.
             var keys = args.Any(a => a == "--set" || a.StartsWith("--set=", StringComparison.Ordinal)) ? ShippedSettingKeys() : null;
-            options = DesktopOptions.Parse(args, keys);
+            // The same for --chapter: the battle opened directly plays on the built-in tables.
+            var chapters = args.Any(a => a == "--chapter" || a.StartsWith("--chapter=", StringComparison.Ordinal)) ? BuiltInChapters() : null;
+            options = DesktopOptions.Parse(args, keys, chapters);
         }
         catch (FormatException ex)
         {
@@ -108,6 +110,10 @@ public static class Program
     private static IReadOnlyCollection<string> ShippedSettingKeys()
         => SettingsTable.Load(Path.Combine(ShippedFolder, Settings.FileName), null, null, null).Keys.ToArray();
 
+    /// <summary>The chapter ids of the built-in tables.</summary>
+    private static int[] BuiltInChapters()
+        => (Data.SpecDataJson.Read(Resources.LoadText(Data.SpecDataManager.BuiltInPath) ?? "").specChapter ?? []).Select(c => c.chapter_id).ToArray();
+
     /// <summary>A file the gamepad is read from instead of the real pad (one event a line: "tap A", "stick 1 0").</summary>
     private const string GamepadFeedSetting = "input.gamepadFeed";
 
@@ -127,7 +133,7 @@ public static class Program
     {
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            Title = GameInfo.Title,
+            Title = GameInfo.LocalTitle.Current,
             Width = options.Width,
             Height = options.Height,
             MaxFrames = options.Frames,

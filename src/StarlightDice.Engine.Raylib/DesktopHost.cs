@@ -175,7 +175,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.MaxFrames is not null && Stats.Frames > 0)
         {
             Log.Info($"Frames: {FrameCount}; median work {Stats.MedianWorkMs:F2} ms, median frame {Stats.MedianPeriodMs:F2} ms; " +
-                     $"{Stats.AllocatedBytesPerFrame:F1} bytes allocated per frame after {FrameStats.WarmUpFrames} ({Stats.WindowBytesPerFrame:F1} by the window's own part); peak memory {framesPeak:F1} MiB ({FrameStats.PeakMemoryMiB():F1} after the quit hooks); " +
+                     $"{Stats.AllocationSummary()}; peak memory {framesPeak:F1} MiB ({FrameStats.PeakMemoryMiB():F1} after the quit hooks); " +
                      $"{Fonts.GlyphCount} glyphs in {Fonts.GlyphBatches} batches.");
             var gc = GC.GetGCMemoryInfo();
             Log.Info($"Managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({gc.TotalCommittedBytes / 1048576.0:F1} MiB committed, {GC.CollectionCount(0)} collections); JIT code {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} KiB of IL in {System.Runtime.JitInfo.GetCompiledMethodCount()} methods.");

@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
     private readonly DesktopHostOptions _options;
     private int _minimisedAtFrame;
     private bool _focused = true;
+    private string? _title;
 
     public DesktopWindow(DesktopHostOptions options) => _options = options;
 
@@ -49,6 +50,13 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
         return (DefaultWidth, DefaultHeight);
     }
 
+    /// <summary>
+    /// The size to open at, no larger than the screen (when its size is known): the X server refuses a window bigger
+    /// than its screen with an error that ends the process.
+    /// </summary>
+    public static (int Width, int Height) FitScreen((int Width, int Height) size, (int Width, int Height)? screen)
+        => screen is { } s ? (Math.Min(size.Width, s.Width), Math.Min(size.Height, s.Height)) : size;
+
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display for it.</summary>
     public void Open()
     {
@@ -60,11 +68,17 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
         var probe = DisplayProbe.EnsureDisplay();
         try
         {
-            var (width, height) = InitialSize(_options, Preferences.Current);
+            var wanted = InitialSize(_options, Preferences.Current);
+            var (width, height) = FitScreen(wanted, DisplayProbe.ScreenSize(probe));
+            if ((width, height) != wanted)
+            {
+                Log.Info($"Window size {wanted.Width}x{wanted.Height} is larger than the screen: opening at {width}x{height}.");
+            }
+
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Always run: raylib otherwise stops the loop while minimised, and the game must keep time in the background.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-            RL.InitWindow(width, height, _options.Title);
+            RL.InitWindow(width, height, Title);
             IsOpen = RL.IsWindowReady();
             if (!IsOpen)
             {
@@ -76,6 +90,7 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
             DisplayProbe.Close(probe);
         }
 
+        FitMonitor();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(_options.TargetFps);
         if (_options.StartFullscreen)
@@ -84,6 +99,25 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
         }
 
         _focused = RL.IsWindowFocused();
+    }
+
+    // Where no screen size could be asked before opening (off X11), the monitor's is known now.
+    private static void FitMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var screen = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (screen is not ( > 0, > 0))
+        {
+            return;
+        }
+
+        var size = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var fitted = FitScreen(size, screen);
+        if (fitted != size)
+        {
+            Log.Info($"Window size {size.Item1}x{size.Item2} is larger than the monitor: {fitted.Item1}x{fitted.Item2}.");
+            RL.SetWindowSize(fitted.Item1, fitted.Item2);
+        }
     }
 
     /// <summary>True once the window was asked to close.</summary>
@@ -125,6 +159,24 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
             {
                 RL.ToggleBorderlessWindowed();
                 Log.Info(value ? "Window: borderless." : "Window: windowed.");
+            }
+        }
+    }
+
+    public string Title
+    {
+        get => _title ??= _options.Title;
+        set
+        {
+            if (value == Title)
+            {
+                return;
+            }
+
+            _title = value;
+            if (IsOpen)
+            {
+                RL.SetWindowTitle(value);
             }
         }
     }

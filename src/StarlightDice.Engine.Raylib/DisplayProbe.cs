@@ -61,6 +61,28 @@ public static partial class DisplayProbe
         }
     }
 
+    /// <summary>The pixel size of the default screen of a connection from <see cref="EnsureDisplay"/>, or null off X11.</summary>
+    public static (int Width, int Height)? ScreenSize(nint connection)
+    {
+        if (connection == 0)
+        {
+            return null;
+        }
+
+        var screen = XDefaultScreen(connection);
+        var size = (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+        return size is ( > 0, > 0) ? size : null;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
 

@@ -60,6 +60,11 @@ public sealed class FrameStats
     /// <summary>Bytes the window's own part of a frame allocated per frame after the warm-up (NaN before it ends).</summary>
     public double WindowBytesPerFrame => _frames > WarmUpFrames ? _windowAllocated / (double)(_frames - WarmUpFrames) : double.NaN;
 
+    /// <summary>The allocation figures for the log, or that none were counted (a run no longer than the warm-up).</summary>
+    public string AllocationSummary() => _frames > WarmUpFrames
+        ? $"{AllocatedBytesPerFrame:F1} bytes allocated per frame after {WarmUpFrames} ({WindowBytesPerFrame:F1} by the window's own part)"
+        : $"bytes allocated per frame: none counted: the count starts after {WarmUpFrames} frames";
+
     public double MedianWorkMs => Median(_work);
 
     /// <summary>The median period, the first frame (which has none) left out.</summary>

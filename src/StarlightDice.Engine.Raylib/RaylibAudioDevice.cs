@@ -191,8 +191,25 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _sounds.Clear();
         if (_initialised)
         {
-            RL.CloseAudioDevice();
             _initialised = false;
+            CloseDevice();
+        }
+    }
+
+    /// <summary>How long closing waits for the sound server to let the device go before the game goes on without it.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
+
+    // Closing the device waits for the sound server to stop the stream: PulseAudio answers at the end of its sink's
+    // cycle (up to two seconds for a null sink) and a server that hangs never answers. Nothing plays any more, so
+    // the close is left to a background thread and the quit does not wait beyond a moment; a process that ends
+    // drops its connection to the server all the same.
+    private static void CloseDevice()
+    {
+        var closing = new Thread(static () => RL.CloseAudioDevice()) { IsBackground = true, Name = "Audio close" };
+        closing.Start();
+        if (!closing.Join(CloseWait))
+        {
+            Log.Info($"The sound server did not release the audio device within {CloseWait.TotalMilliseconds:F0} ms; going on without waiting.");
         }
     }
 

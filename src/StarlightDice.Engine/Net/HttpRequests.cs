@@ -20,6 +20,16 @@ public static class HttpRequests
     /// <summary>The longest time-out a request may ask for.</summary>
     public static readonly TimeSpan MaxTimeout = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// The environment variable that keeps a whole process, and the processes it starts, on the loopback: set to 1,
+    /// a request or redirect to any other host ends as a transport error before a name is looked up. The test
+    /// suites set it, so no test can reach the network through a default address such as the sheet host.
+    /// </summary>
+    public const string LoopbackOnlyVariable = "STARLIGHTDICE_LOOPBACK_ONLY";
+
+    // Process-wide on purpose: read once, like the environment it comes from, and never reset between games.
+    private static readonly bool LoopbackOnly = Environment.GetEnvironmentVariable(LoopbackOnlyVariable) == "1";
+
     private static readonly HttpClient Client = CreateClient();
     private static readonly object Gate = new();
     private static CancellationTokenSource _generation = new();
@@ -70,6 +80,12 @@ public static class HttpRequests
             return;
         }
 
+        if (LoopbackOnly && !IsLoopback(uri))
+        {
+            Complete(request, HttpResponse.TransportError(url, $"Only loopback addresses are asked while {LoopbackOnlyVariable} is set."), onComplete, generation);
+            return;
+        }
+
         if (request.Permit is { } permit && !permit(uri))
         {
             Complete(request, HttpResponse.TransportError(url, "The address is not one this request may ask."), onComplete, generation);
@@ -95,9 +111,13 @@ public static class HttpRequests
             return true;
         }
 
-        return uri.Scheme == Uri.UriSchemeHttp
-            && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
+        return uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
     }
+
+    /// <summary>True when the address names this machine's loopback (localhost, 127.0.0.0/8, ::1) with no user part.</summary>
+    public static bool IsLoopback(Uri uri) =>
+        uri.IsAbsoluteUri && uri.UserInfo.Length == 0 && !HasUserInfo(uri.OriginalString)
+        && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
 
     // An '@' in the authority (before the first '/', '?' or '#' after "//") names a user, even an empty one.
     private static bool HasUserInfo(string url)
@@ -201,7 +221,7 @@ public static class HttpRequests
         var target = location.IsAbsoluteUri ? location : new Uri(current, location);
         var httpOnly = target.Scheme == Uri.UriSchemeHttp || target.Scheme == Uri.UriSchemeHttps;
         var downgrade = current.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp;
-        return httpOnly && !downgrade && (permit is null || permit(target)) ? target : null;
+        return httpOnly && !downgrade && (!LoopbackOnly || IsLoopback(target)) && (permit is null || permit(target)) ? target : null;
     }
 
     private static Dictionary<string, string> HeadersOf(HttpResponseMessage answer)

@@ -5,6 +5,9 @@ public interface IWindowModes
 {
     /// <summary>Whether the window covers the monitor without a border; setting it switches at once.</summary>
     bool Borderless { get; set; }
+
+    /// <summary>The window's title bar text; setting it renames the window at once.</summary>
+    string Title { get; set; }
 }
 
 /// <summary>Keeps the mode as it was last set (headless, and after a reset); tests read it back.</summary>
@@ -25,6 +28,8 @@ public sealed class RecordingWindowModes : IWindowModes
             }
         }
     }
+
+    public string Title { get; set; } = "";
 }
 
 /// <summary>The window modes of the installed backend (a recording one until a backend is installed).</summary>
@@ -41,6 +46,13 @@ public static class WindowModes
     {
         get => _current.Borderless;
         set => _current.Borderless = value;
+    }
+
+    /// <summary>The window's title bar text; setting it renames the window at once.</summary>
+    public static string Title
+    {
+        get => _current.Title;
+        set => _current.Title = value;
     }
 
     public static void Use(IWindowModes modes)

@@ -22,19 +22,21 @@ public static class UITweens
     /// <summary>
     /// Types the widget's current text out from nothing at a constant letter rate (linear) by its
     /// <see cref="TextWidget.MaxVisibleLetters"/>: the lines are those of the whole text from the first letter on,
-    /// and no frame of the typing allocates. At the end every letter shows (-1).
+    /// and no frame of the typing allocates. At the end every letter shows (-1). <paramref name="fromLetter"/> letters
+    /// show from the start (a text replaced midway types on from where the old one was).
     /// </summary>
-    public static Tweener<float> DoTypeOut(this TextWidget text, float duration)
+    public static Tweener<float> DoTypeOut(this TextWidget text, float duration, int fromLetter = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
-        text.MaxVisibleLetters = 0;
         var letters = text.LetterCount;
+        var from = Math.Clamp(fromLetter, 0, letters);
+        text.MaxVisibleLetters = from;
         return Tweens.To(
                 () => Math.Max(0, text.MaxVisibleLetters),
                 v => text.MaxVisibleLetters = v >= letters ? -1 : (int)MathF.Floor(v),
                 letters,
                 duration)
-            .From(0)
+            .From(from)
             .SetEase(Ease.Linear)
             .SetTarget(text);
     }

@@ -75,6 +75,11 @@ public static class BattleLooks
         // Hit and heal numbers on the HUD canvas, above its other widgets.
         if (stageLabel.Node.GetComponentInParent<Canvas>() is { } canvas)
         {
+            var tags = new Node("Unit Tags", canvas.Node) { Layer = LayerMask.NameToLayer("UI") }.AddComponent<UnitTags>();
+            tags.battleCamera = battleCamera;
+            tags.uiCamera = uiCamera;
+            tags.makeTag = HudParts.BuildUnitTag;
+            tags.makeFocus = HudParts.BuildUnitFocus;
             var numbers = new Node("Numbers", canvas.Node) { Layer = LayerMask.NameToLayer("UI") }.AddComponent<DamageNumbers>();
             numbers.numberTemplate = Resources.Load<Node>(DamageNumbers.TemplatePath);
             numbers.battleCamera = battleCamera;

@@ -12,7 +12,9 @@ namespace StarlightDice.Content;
 /// <summary>
 /// The story dialog's template at 720 × 1280: a full-screen tint, the cutscene frame in the upper half, two speech
 /// boxes at the bottom (0: portrait on the left, 1: portrait on the right), the touch-anywhere layer and the skip
-/// button in the top-right corner.
+/// button in the top-left corner. Boxes and button stand in the room left by the notch and the advert banner, so the
+/// banner never cuts a box or a portrait; the skip button sits below the scenes' top bars and left of their option
+/// buttons, so it never lies on another button.
 /// </summary>
 public static class DialogPopupTemplate
 {
@@ -53,8 +55,9 @@ public static class DialogPopupTemplate
         cutscenes.AnchoredPosition = new Vector2(0, 190);
         cutscenes.SizeDelta = new Vector2(640, 420);
 
-        var left = BuildBox(root, "MessageBox Left", portraitOnLeft: true);
-        var right = BuildBox(root, "MessageBox Right", portraitOnLeft: false);
+        var room = Room(root, "Box Room");
+        var left = BuildBox(room, "MessageBox Left", portraitOnLeft: true);
+        var right = BuildBox(room, "MessageBox Right", portraitOnLeft: false);
 
         // Over the boxes and under the skip button, so a touch anywhere else advances.
         var touch = Stretch(RectTransform.Of(new Node("Touch Anywhere", root)));
@@ -62,9 +65,9 @@ public static class DialogPopupTemplate
         var touchButton = touch.Node.AddComponent<Button>();
         touchButton.KeepSize();
 
-        var skip = RectTransform.Of(new Node("Skip", root));
-        skip.AnchorMin = skip.AnchorMax = skip.Pivot = new Vector2(1, 1);
-        skip.AnchoredPosition = new Vector2(-24, -40);
+        var skip = RectTransform.Of(new Node("Skip", Room(root, "Skip Room")));
+        skip.AnchorMin = skip.AnchorMax = skip.Pivot = new Vector2(0, 1);
+        skip.AnchoredPosition = new Vector2(24, -128);
         skip.SizeDelta = new Vector2(200, 76);
         var skipImage = skip.Node.AddComponent<Image>();
         skipImage.Picture = Resources.Load<Picture>("UI/button_secondary");
@@ -155,6 +158,15 @@ public static class DialogPopupTemplate
             textDialog = lineText,
             dialogEnd = end.Node,
         });
+    }
+
+    /// <summary>A full-screen child that gives up the notch's band and the banner's.</summary>
+    private static Node Room(Node parent, string name)
+    {
+        var room = Stretch(RectTransform.Of(new Node(name, parent)));
+        room.Node.AddComponent<NotchScreenPanel>();
+        room.Node.AddComponent<BannerScreenPanel>();
+        return room.Node;
     }
 
     private static RectTransform Stretch(RectTransform rect)

@@ -23,9 +23,10 @@ public static class DiceMachineTemplate
     public const float DieSize = 96f;
 
     public const float SlotSpacing = 215f;
-    public const float SlotY = 414f;
-    public const float InfoY = 288f;
-    public const float ButtonY = 172f;
+    // Heights above the advert banner's top edge.
+    public const float SlotY = 314f;
+    public const float InfoY = 188f;
+    public const float ButtonY = 72f;
 
     /// <summary>Sorting orders on the UI camera: the dice over the canvas, the tooltip over the dice.</summary>
     public const int LockOrder = 9;
@@ -181,7 +182,8 @@ public static class DiceMachineTemplate
         canvas.SortingOrder = TooltipOrder;
 
         const float row = 42f;
-        var panel = Widgets.Box(holder, "Panel", new(0.5f, 0), Vector2.Zero, new(300, (row * DieCube.FaceCount) + 24));
+        // Narrow enough to stand beside the middle die without reaching it.
+        var panel = Widgets.Box(holder, "Panel", new(0.5f, 0), Vector2.Zero, new(280, (row * DieCube.FaceCount) + 24));
         panel.Pivot = new Vector2(0.5f, 0);
         var background = Widgets.Fill(panel, "UI/rounded_white", Color.FromHex("#1B1F3B"));
         background.RaycastTarget = false;
@@ -190,15 +192,16 @@ public static class DiceMachineTemplate
         for (var i = 0; i < icons.Length; i++)
         {
             var y = (((DieCube.FaceCount - 1) / 2f) - i) * row;
-            var icon = Widgets.Box(panel.Node, $"Icon {i}", new(0.5f, 0.5f), new(-112, y), new(36, 36));
+            var icon = Widgets.Box(panel.Node, $"Icon {i}", new(0.5f, 0.5f), new(-104, y), new(36, 36));
             icons[i] = icon.Node.AddComponent<Image>();
             icons[i].RaycastTarget = false;
-            names[i] = Widgets.Label(panel.Node, $"Name {i}", "", 26, Widgets.Text, new(24, y), new(216, 38));
+            names[i] = Widgets.Label(panel.Node, $"Name {i}", "", 26, Widgets.Text, new(22, y), new(200, 38));
             names[i].Alignment = TextAnchor.MiddleLeft;
         }
 
         var tooltip = holder.AddComponent<ReelTooltip>();
         tooltip.machine = machine;
+        tooltip.band = root.Find("Tray") is { } tray ? RectTransform.Of(tray) : null;
         tooltip.panel = panel;
         tooltip.icons = icons;
         tooltip.names = names;

@@ -21,12 +21,16 @@ public static class DiceUpgradeTemplate
     public const float FaceSize = 100;
     public const float OfferSize = 124;
 
-    private const float PanelHeight = 1010;
+    private const float PanelHeight = 960;
+
+    // Below the centre, so that the ribbon over its top edge clears the battle's top bar (hearts and option button).
+    private const float PanelDrop = 40;
 
     public static Node Build()
     {
         var (root, panel) = PopupTemplates.Frame("PopupDiceUpgrade", PanelHeight);
         RectTransform.Of(panel).SizeDelta = new Vector2(680, PanelHeight);
+        RectTransform.Of(panel).AnchoredPosition = new Vector2(0, -PanelDrop);
         var popup = root.AddComponent<PopupDiceUpgrade>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
@@ -35,13 +39,13 @@ public static class DiceUpgradeTemplate
         popup.useBackBlockClose = false;
 
         // The upgrade follows every won stage: a starlight ribbon over the panel's top edge says so first.
-        var ribbon = Widgets.Box(panel, "Stage Clear", new(0.5f, 0.5f), new(0, (PanelHeight / 2) + 10), new(420, 84));
+        var ribbon = Widgets.Box(panel, "Stage Clear", new(0.5f, 0.5f), new(0, (PanelHeight / 2) + 25), new(420, 84));
         Widgets.Fill(ribbon, "UI/button_primary", Color.White).RaycastTarget = false;
         Widgets.Label(ribbon.Node, "Caption", Widgets.Pick("스테이지 클리어!", "Stage clear!", "ステージクリア!"), 40, Widgets.OnAccent, new(0, 4), new(400, 60));
 
-        Widgets.Label(panel, "Title", Widgets.Pick("주사위 강화", "Dice upgrade", "サイコロ強化"), 40, Widgets.Accent, new(0, 440), new(620, 64));
+        Widgets.Label(panel, "Title", Widgets.Pick("주사위 강화", "Dice upgrade", "サイコロ強化"), 40, Widgets.Accent, new(0, 425), new(620, 64));
         Widgets.Label(panel, "Hint", Widgets.Pick("새 행동을 바꿀 면 위로 끌어다 놓으세요", "Drag a new action onto the face it replaces",
-            "新しい行動を変えたい面へドラッグ"), 24, Widgets.Muted, new(0, 380), new(640, 48), wrap: true);
+            "新しい行動を変えたい面へドラッグ"), 24, Widgets.Muted, new(0, 365), new(640, 48), wrap: true);
 
         popup.reels = new UpgradeUI_OriginActionList[DieCount];
         for (var die = 0; die < DieCount; die++)

@@ -18,7 +18,8 @@ public static class FirstLoadScene
     /// <summary>Named for its <c>E_SCENE</c> value.</summary>
     public const string Name = "FirstLoadScene";
 
-    public const string TouchText = "TOUCH TO START";
+    /// <summary>The start prompt: a desktop is started by a click or a key, not a touch.</summary>
+    public static readonly LocalText StartPrompt = new("클릭하거나 키를 눌러 시작", "CLICK OR PRESS ANY KEY", "クリックかキーでスタート");
 
     public static void Register() => SceneManager.RegisterBuilder(Name, _ => Build());
 
@@ -59,7 +60,7 @@ public static class FirstLoadScene
         progress.Font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
         progress.Alignment = TextAnchor.MiddleCenter;
         Hang(progress, new(0.5f, 0.2f));
-        var touch = Widgets.Label(canvasNode, "TouchToStart", TouchText, 56, Widgets.Accent, Vector2.Zero, new(680, 80));
+        var touch = Widgets.Label(canvasNode, "TouchToStart", StartPrompt, 48, Widgets.Accent, Vector2.Zero, new(680, 80));
         touch.Font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
         Hang(touch, new(0.5f, 0.2f));
         touch.Node.AddComponent<TouchPromptPulse>();

@@ -27,8 +27,8 @@ public static class GameScene
     /// <summary>Half the battle camera's view height at the 9:16 reference: a 7-cell board spans the width with a margin; a cell is about 90 design pixels.</summary>
     public const float CameraSize = 5.25f;
 
-    /// <summary>Where the foot of a 7-row board stands, in design pixels from the screen's bottom.</summary>
-    public const float BoardFootY = 500f;
+    /// <summary>Where the foot of a 7-row board stands, in design pixels above the advert banner.</summary>
+    public const float BoardFootY = 400f;
 
     public const string CellTemplatePath = "GameBoard/Cell";
     public const string HeartTemplatePath = "GameUI/HeroHeart";
@@ -75,7 +75,8 @@ public static class GameScene
 
         // The scene's root holds its UI, so that its input lock reaches the canvas's hit-tester.
         var root = new Node("GameScene");
-        var ui = HudParts.BuildCanvas(root, out var uiCamera);
+        var canvas = HudParts.BuildCanvas(root, out var uiCamera);
+        var ui = HudParts.SafeArea(canvas);
         var hud = HudParts.BuildTopBar(ui);
         var anchor = HudParts.Anchor(ui, "Board Anchor", new Vector2(0.5f, 0), new Vector2(0, BoardFootY));
         board.uiPos = anchor.Node.AddComponent<UIViewportPos>();
@@ -97,9 +98,10 @@ public static class GameScene
             dice = machine;
         }
 
+        UnitCardTemplate.Build(ui, gameCamera, dice as SlotMachine);
         var managerNode = new Node("GameManager");
         var manager = managerNode.AddComponent<GameManager_Normal>();
-        manager.fadeUI = BuildFade(ui);
+        manager.fadeUI = BuildFade(canvas);
         manager.stageClearCount = StartStageSetting() - 1;
         manager.gameCamera = gameCamera;
         manager.textStage = hud.StageLabel;

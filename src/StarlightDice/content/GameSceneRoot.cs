@@ -50,6 +50,7 @@ public sealed class GameSceneRoot : SceneClass
     public override void OnSceneShow()
     {
         base.OnSceneShow();
+        Services.Ads.AdNetworkManager.Instance.ShowBannerAd();
         Audio.SoundManager.Instance.PlayBGM(Audio.E_BGM.bgm_game_1, 0.5f);
     }
 

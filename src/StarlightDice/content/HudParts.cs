@@ -4,6 +4,7 @@ using StarlightDice.Engine;
 using StarlightDice.Engine.Picking;
 using StarlightDice.Engine.Rendering;
 using StarlightDice.Engine.UI;
+using StarlightDice.Fx;
 
 namespace StarlightDice.Content;
 
@@ -74,6 +75,18 @@ public static class HudParts
         return new TopBar(hpBar, label, button);
     }
 
+    /// <summary>
+    /// The part of the screen the scene's UI may use: below the notch's band and above the advert banner. Content
+    /// anchored to its bottom stands on the banner's top edge.
+    /// </summary>
+    public static Node SafeArea(Node canvas)
+    {
+        var safe = Widgets.Stretch(canvas, "Safe Area").Node;
+        safe.AddComponent<UI.NotchScreenPanel>();
+        safe.AddComponent<UI.BannerScreenPanel>();
+        return safe;
+    }
+
     /// <summary>An empty rectangle marking a point of the screen.</summary>
     public static RectTransform Anchor(Node canvas, string name, Vector2 anchor, Vector2 position) => Box(canvas, name, anchor, position, new Vector2(10, 10));
 
@@ -81,7 +94,7 @@ public static class HudParts
     public static void BuildDiceTray(Node canvas, AutoRollDiceMachine dice)
     {
         var latin = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
-        var tray = Box(canvas, "Dice Tray", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 250));
+        var tray = Box(canvas, "Dice Tray", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(600, 250));
         Fill(tray, Resources.Load<Picture>("UI/panel"), Panel).RaycastTarget = false;
         var title = Box(tray.Node, "Title", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(560, 44));
         var text = title.Node.AddComponent<TextWidget>();
@@ -104,6 +117,58 @@ public static class HudParts
         shown.dice = dice;
         shown.faces = faces;
         shown.title = text;
+    }
+
+    /// <summary>
+    /// An enemy's tag at its feet: a heart and its hit points, a shield and its points beside them while it has any,
+    /// and the damage label its sign shows when it means to attack. Dark pills with light figures, readable over any cell.
+    /// </summary>
+    public static UnitTag BuildUnitTag(Node parent)
+    {
+        var latin = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
+        var rt = Box(parent, "Tag", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 40));
+        var tag = rt.Node.AddComponent<UnitTag>();
+        Fill(rt, Resources.Load<Picture>("UI/rounded_white"), TagBack).RaycastTarget = false;
+        Fill(Box(rt.Node, "Heart", new Vector2(0.5f, 0.5f), new Vector2(-16, 0), new Vector2(28, 28)), Resources.Load<Picture>("UI/icon_heart"), Color.White).RaycastTarget = false;
+        tag.hpText = TagText(rt.Node, "Hp", latin, new Vector2(17, 0), Text);
+
+        var shield = Box(rt.Node, "Shield", new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(68, 40));
+        Fill(shield, Resources.Load<Picture>("UI/rounded_white"), TagBack).RaycastTarget = false;
+        Fill(Box(shield.Node, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-14, 0), new Vector2(26, 26)), Resources.Load<Picture>("UI/icon_shield"), Color.White).RaycastTarget = false;
+        tag.shieldText = TagText(shield.Node, "Points", latin, new Vector2(17, 0), Color.FromHex("#6BD3FF"));
+        tag.shieldGroup = shield.Node;
+        shield.Node.SetActive(false);
+
+        var damage = Box(rt.Node, "Damage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        Fill(damage, Resources.Load<Picture>("UI/rounded_white"), TagBack).RaycastTarget = false;
+        tag.damage = TagText(damage.Node, "Value", latin, new Vector2(0, 0), Color.FromHex("#FF8A8A"));
+        tag.damageGroup = damage.Node;
+        damage.Node.SetActive(false);
+        return tag;
+    }
+
+    /// <summary>A focus stop the size of a cell, drawn as nothing: the focus ring shows around the unit.</summary>
+    public static UnitFocus BuildUnitFocus(Node parent)
+    {
+        var rt = Box(parent, "Unit Focus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88, 88));
+        // Confirm on a unit only shows its card, which the focus already does.
+        rt.Node.AddComponent<UI.Focus.Focusable>().onConfirm = static () => { };
+        return rt.Node.AddComponent<UnitFocus>();
+    }
+
+    /// <summary>The tags' dark pill: the night, nearly opaque.</summary>
+    public static readonly Color TagBack = Color.FromHex("#1B1F3B").WithAlpha(0.92f);
+
+    private static TextWidget TagText(Node parent, string name, FontAsset? font, Vector2 at, Color colour)
+    {
+        var label = Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(40, 40)).Node.AddComponent<TextWidget>();
+        label.Font = font;
+        label.FontSize = 30;
+        label.Color = colour;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.WordWrap = false;
+        label.RaycastTarget = false;
+        return label;
     }
 
     /// <summary>One heart: the full, half and empty pictures stacked, one shown at a time.</summary>

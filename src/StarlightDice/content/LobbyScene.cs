@@ -44,6 +44,8 @@ public static class LobbyScene
         canvas.AddComponent<UIHitTester>();
         Widgets.Fill(Widgets.Stretch(canvas, "Sky"), "Backgrounds/night_sky", Color.White).RaycastTarget = false;
 
+        // Heights below are above the advert banner's top edge; the middle is the middle of the room left.
+        canvas = HudParts.SafeArea(canvas);
         BuildTopBar(canvas);
         var option = RoundButton(canvas, "Option", new(1, 1), new(-62, -178), 84, "UI/icon_gear");
         option.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupLobbyOption;
@@ -51,12 +53,18 @@ public static class LobbyScene
         BuildBoosters(canvas);
 
         var play = Widgets.Button(canvas, "Play", "", Vector2.Zero, new(440, 124));
-        Hang(play.Node, new(0.5f, 0), new(0, 205));
+        Hang(play.Node, new(0.5f, 0), new(0, 105));
         var caption = Widgets.Label(play.Node, "Word", "PLAY", 56, Widgets.OnAccent, new(-40, 0), new(220, 80));
         caption.Font = Latin;
-        Widgets.Fill(Widgets.Box(play.Node, "Energy", new(0.5f, 0.5f), new(95, 0), new(52, 52)), "UI/icon_energy", Color.White).RaycastTarget = false;
+        var bolt = Widgets.Fill(Widgets.Box(play.Node, "Energy", new(0.5f, 0.5f), new(95, 0), new(52, 52)), "UI/icon_energy", Color.White);
+        bolt.RaycastTarget = false;
         var cost = Widgets.Label(play.Node, "Cost", OptionDataManager.GetPlayEnergyCost().ToString(CultureInfo.InvariantCulture), 40, Widgets.OnAccent, new(150, 0), new(70, 60));
         cost.Font = Latin;
+        var look = play.Node.AddComponent<PlayButtonLook>();
+        look.chapterScroll = carousel;
+        look.background = play.TargetGraphic as Image;
+        look.lockedPicture = Resources.Load<Picture>("UI/button_white");
+        look.captions = [caption, bolt, cost];
         play.Node.AddComponent<UI.Focus.Focusable>().isDefault = true;
         var buttonPlay = play.Node.AddComponent<ButtonPlay>();
         buttonPlay.chapterScroll = carousel;
@@ -66,6 +74,8 @@ public static class LobbyScene
         scene.buttonOption = option;
         return scene;
     }
+
+    public static readonly Color EnergyFill = Color.FromHex("#27774A");
 
     private static FontAsset? Latin => Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
 
@@ -84,12 +94,13 @@ public static class LobbyScene
         Widgets.Fill(Widgets.Box(bar.Node, "Energy Icon", new(1, 0.5f), new(-352, 0), new(60, 60)), "UI/icon_energy", Color.White).RaycastTarget = false;
         var back = Widgets.Box(bar.Node, "Energy Bar", new(1, 0.5f), new(-200, 12), new(220, 36));
         Widgets.Fill(back, "UI/rounded_white", Widgets.Night.WithAlpha(0.85f)).RaycastTarget = false;
-        var fill = Widgets.Fill(Widgets.Stretch(back.Node, "Fill"), "UI/rounded_white", Color.FromHex("#7CF2A0"));
+        // A deep green, so that the light count reads over the filled part as well as over the empty one.
+        var fill = Widgets.Fill(Widgets.Stretch(back.Node, "Fill"), "UI/rounded_white", EnergyFill);
         fill.Type = ImageType.Filled;
         fill.RaycastTarget = false;
         var gauge = back.Node.AddComponent<GuageEnergy>();
         gauge.barEnergy = fill;
-        gauge.textEnergy = Widgets.Label(back.Node, "Amount", "", 24, Widgets.Night, Vector2.Zero, new(220, 36));
+        gauge.textEnergy = Widgets.Label(back.Node, "Amount", "", 24, Widgets.Text, Vector2.Zero, new(220, 36));
         gauge.textEnergy.Font = Latin;
         gauge.textRemainTime = Widgets.Label(bar.Node, "Remain", "", 24, Widgets.Muted, new(0, 0), new(220, 30));
         gauge.textRemainTime.Font = Latin;
@@ -104,7 +115,7 @@ public static class LobbyScene
 
     private static ChapterListScroll BuildCarousel(Node canvas)
     {
-        var view = Widgets.Box(canvas, "Chapters", new(0.5f, 0.5f), new(0, 95), new(720, 640));
+        var view = Widgets.Box(canvas, "Chapters", new(0.5f, 0.5f), new(0, 45), new(720, 640));
         view.Node.AddComponent<NonDrawingGraphic>();
         var scroll = view.Node.AddComponent<ChapterListScroll>();
         scroll.Content = RectTransform.Of(new Node("Content", view.Node) { Layer = view.Node.Layer });
@@ -119,8 +130,8 @@ public static class LobbyScene
         scroll.minShrinkSize = 0.82f;
         scroll.scrollItem = Resources.Load<Node>(LobbyTemplates.ItemPath)?.GetComponent<ChapterListScrollItem>();
         scroll.lastItem = Resources.Load<Node>(LobbyTemplates.LastItemPath)?.GetComponent<RectTransform>();
-        scroll.buttonPrev = Arrow(canvas, "Previous", "UI/arrow_left", new(0, 0.5f), new(48, 95));
-        scroll.buttonNext = Arrow(canvas, "Next", "UI/arrow_right", new(1, 0.5f), new(-48, 95));
+        scroll.buttonPrev = Arrow(canvas, "Previous", "UI/arrow_left", new(0, 0.5f), new(48, 45));
+        scroll.buttonNext = Arrow(canvas, "Next", "UI/arrow_right", new(1, 0.5f), new(-48, 45));
         return scroll;
     }
 
@@ -132,7 +143,7 @@ public static class LobbyScene
 
     private static void Booster<T>(Node canvas, string name, float x, string icon, string caption) where T : ButtonBooster, new()
     {
-        var rt = Widgets.Box(canvas, name, new(0.5f, 0), new(x, 372), new(200, 124));
+        var rt = Widgets.Box(canvas, name, new(0.5f, 0), new(x, 272), new(200, 124));
         var image = Widgets.Fill(rt, "UI/button_secondary", Color.White);
         rt.Node.AddComponent<Button>().TargetGraphic = image;
         Widgets.Fill(Widgets.Box(rt.Node, "Icon", new(0, 0.5f), new(52, 0), new(64, 64)), icon, Color.White).RaycastTarget = false;

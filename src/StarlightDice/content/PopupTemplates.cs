@@ -256,13 +256,18 @@ public static class PopupTemplates
         return root;
     }
 
+    /// <summary>The colour under a popup's panel: the panel colour, whole.</summary>
+    public static readonly Color PopupBacking = Color.FromHex("#3A3570");
+
     /// <summary>A popup's root (filling the popup layer) and its centred panel.</summary>
     public static (Node Root, Node Panel) Frame(string name, float panelHeight)
     {
         var root = new Node(name) { Layer = LayerMask.UI };
         PopupLayer.Stretch(root);
         var panel = Widgets.Box(root, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(PanelWidth, panelHeight));
-        Widgets.Fill(panel, "UI/panel", Color.White);
+        // Opaque under the see-through panel picture: a popup reads the same over any scene.
+        Widgets.Fill(panel, "UI/rounded_white", PopupBacking);
+        Widgets.Fill(Widgets.Stretch(panel.Node, "Face"), "UI/panel", Color.White).RaycastTarget = false;
         return (root, panel.Node);
     }
 

@@ -7,8 +7,9 @@ using StarlightDice.Engine.UI;
 namespace StarlightDice.Content;
 
 /// <summary>
-/// The roll odds panel under the top bar: a title and the chance of ending next to an enemy on its first line, a
-/// chip per action (icon and chance) on its second. Hidden until the slot turn, with the option on.
+/// The roll odds panel in the dice band, over the strips of the dice's faces (the board reaches the top bar on its
+/// tallest maps, so nowhere above the dice is free of cells): a title and the chance of ending next to an enemy on
+/// its first line, a chip per action (icon and chance) on its second. Hidden until the slot turn, with the option on.
 /// </summary>
 public static class RollOddsTemplate
 {
@@ -16,7 +17,8 @@ public static class RollOddsTemplate
     private const float Width = 700f;
     private const float ChipWidth = Width / ChipCount;
 
-    private static readonly Color Panel = Color.FromHex("#3A3570").WithAlpha(0.9f);
+    // An opaque backing under the see-through panel picture: the face strips under it would show through.
+    private static readonly Color Panel = Color.FromHex("#3A3570");
 
     public static RollOddsPanel Build(Node canvas, SlotMachine dice)
     {
@@ -24,8 +26,9 @@ public static class RollOddsTemplate
         var odds = holder.AddComponent<RollOddsPanel>();
         odds.dice = dice;
 
-        var box = Widgets.Box(holder, "Panel", new(0.5f, 1), new(0, -172), new(Width, 108));
-        Widgets.Fill(box, "UI/panel", Panel).RaycastTarget = false;
+        var box = Widgets.Box(holder, "Panel", new(0.5f, 0), new(0, DiceMachineTemplate.InfoY), new(Width, 108));
+        Widgets.Fill(box, "UI/rounded_white", Panel).RaycastTarget = false;
+        Widgets.Fill(Widgets.Stretch(box.Node, "Face"), "UI/panel", Color.White).RaycastTarget = false;
         odds.panel = box.Node;
 
         var title = Widgets.Label(box.Node, "Title", PopupTemplates.Table("RollOdds_Title", "Roll odds"), 24, Widgets.Muted, new(-175, 28), new(310, 36));
@@ -42,7 +45,7 @@ public static class RollOddsTemplate
             var icon = Widgets.Box(chip.Node, "Icon", new(0.5f, 0.5f), new(-25, 0), new(34, 34));
             odds.chipIcons[i] = Widgets.Fill(icon, (Picture?)null, Color.White);
             odds.chipIcons[i].RaycastTarget = false;
-            var text = Widgets.Label(chip.Node, "Chance", "", 22, Widgets.Text, new(19, 0), new(50, 36));
+            var text = Widgets.Label(chip.Node, "Chance", "", 24, Widgets.Text, new(19, 0), new(54, 36));
             text.Font = Resources.Load<FontAsset>("Fonts/Quicksand-Bold");
             text.Alignment = TextAnchor.MiddleLeft;
             odds.chips[i] = chip.Node;

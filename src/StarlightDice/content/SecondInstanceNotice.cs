@@ -10,8 +10,9 @@ namespace StarlightDice.Content;
 
 /// <summary>
 /// Tells the player when another copy of the game holds the save folder: this copy's progress cannot be saved.
-/// A banner across the top of the window, over every scene, for as long as the store is read-only, and the same
-/// words on standard error.
+/// A band across the bottom of the window, over every scene, for as long as the store is read-only, and the same
+/// words on standard error. It lies where the advert banner goes, the one strip that holds none of the game's own
+/// controls (the top bars carry the coins, the energy and the hearts).
 /// </summary>
 public sealed class SecondInstanceNotice : Component
 {
@@ -22,6 +23,9 @@ public sealed class SecondInstanceNotice : Component
     public static readonly Color BannerColor = Color.FromHex("#FFB547");
 
     private static readonly Color TextColor = Color.FromHex("#2A1A00");
+
+    /// <summary>The advert banner's height at the design size (50 dp of a 360-dp-wide screen).</summary>
+    public const float BandHeight = 100f;
 
     private Node _banner = null!;
     private bool _shown;
@@ -39,11 +43,11 @@ public sealed class SecondInstanceNotice : Component
         root.AddComponent<CanvasScaler>();
 
         var banner = RectTransform.Of(new Node("Banner", root));
-        banner.AnchorMin = new Vector2(0, 1);
-        banner.AnchorMax = new Vector2(1, 1);
-        banner.Pivot = new Vector2(0.5f, 1);
+        banner.AnchorMin = new Vector2(0, 0);
+        banner.AnchorMax = new Vector2(1, 0);
+        banner.Pivot = new Vector2(0.5f, 0);
         banner.AnchoredPosition = Vector2.Zero;
-        banner.SizeDelta = new Vector2(0, 150);
+        banner.SizeDelta = new Vector2(0, BandHeight);
         var fill = banner.Node.AddComponent<Image>();
         fill.Color = BannerColor;
         fill.RaycastTarget = false;
@@ -52,14 +56,14 @@ public sealed class SecondInstanceNotice : Component
         label.AnchorMin = Vector2.Zero;
         label.AnchorMax = Vector2.One;
         label.Pivot = new Vector2(0.5f, 0.5f);
-        label.SizeDelta = new Vector2(-40, -20);
+        label.SizeDelta = new Vector2(-32, -12);
         var text = label.Node.AddComponent<TextWidget>();
         // A sentence to a line: Korean wraps between any two syllables, which would split words.
         static string Lines(string sentences) => sentences.Replace(". ", ".\n", StringComparison.Ordinal);
         text.Text = Lines(TextFor(SystemInfo.Language));
         text.Font = Resources.Load<FontAsset>("Fonts/NanumGothicBold");
         Data.LanguageBinding.Of(text).BindTexts(Lines(KoreanText), Lines(EnglishText), Lines(EnglishText));
-        text.FontSize = 30;
+        text.FontSize = 24;
         text.Color = TextColor;
         text.Alignment = TextAnchor.MiddleCenter;
         text.WordWrap = true;

@@ -59,7 +59,7 @@ public static class UnitTemplates
         var slime = root.AddComponent<Enemy_Slime>();
         slime.anim = UnitLooks.AddBody(root, resource, faceLeft: true);
         slime.anim.Node.AddComponent<FaceTheHero>();
-        var (sign, bubble, icon) = UnitLooks.AddSign(root, "Intent", new Vector2(0.34f, 0.36f), 0.28f, "UI/intent_bubble");
+        var (sign, bubble, icon) = UnitLooks.AddSign(root, "Intent", new Vector2(0.32f, 0.36f), 0.32f, "UI/intent_bubble");
         var intent = sign.AddComponent<EnemyIntent>();
         intent.bubble = bubble;
         intent.icon = icon;

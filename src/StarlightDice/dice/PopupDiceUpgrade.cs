@@ -89,14 +89,15 @@ public sealed class PopupDiceUpgrade : Popup
         text.Append(CultureInfo.InvariantCulture, $" {screen.X:F0},{screen.Y:F0}");
     }
 
+    /// <summary>Which die of the hero record each row shows: the dice's order in the battle, top to bottom.</summary>
+    public int[] rowOrder { get; private set; } = [];
+
     public void InitData(HeroData data)
     {
         heroData = data;
         buttonComplete?.Node.SetActive(false);
-        for (var i = 0; i < reels.Length && i < data.reelData.Length; i++)
-        {
-            reels[i].SetInfo(data.reelData[i], this, i);
-        }
+        rowOrder = RowOrder(data.reelData.Length);
+        ShowRows();
 
         var exclude = new List<int> { ExcludedActionId };
         foreach (var offer in upgradeActionUI)
@@ -105,6 +106,31 @@ public sealed class PopupDiceUpgrade : Popup
             var drawn = GameDataManager.GetRandomAvailableAction(exclude, data.specID);
             offer.InitData(new ActionData(drawn.action_id, 1), this);
         }
+    }
+
+    // Each row keeps the record's index of its die, so what is placed lands on that die whatever its row.
+    private void ShowRows()
+    {
+        for (var row = 0; row < reels.Length && row < rowOrder.Length; row++)
+        {
+            reels[row].SetInfo(heroData!.reelData[rowOrder[row]], this, rowOrder[row]);
+        }
+    }
+
+    // The battle's dice as they stand now (the player may have reordered them); the record's order without them.
+    private static int[] RowOrder(int count)
+    {
+        var order = Enumerable.Range(0, count).ToArray();
+        if (SceneManager.FindFirst<SlotMachine>() is { } machine && machine.reels.Length == count)
+        {
+            var fromDice = machine.reels.Select(r => r.heroReelDataIndex).ToArray();
+            if (fromDice.Order().SequenceEqual(order))
+            {
+                return fromDice;
+            }
+        }
+
+        return order;
     }
 
     public void SetSelectedNewAction(UpgradeUI_NewAction actionIcon)
@@ -209,11 +235,7 @@ public sealed class PopupDiceUpgrade : Popup
         selectedActionIcon.Node.SetActive(false);
         heroData.reelData[selectedOriginReelIndex].actionList[selectedOriginActionIndex] = offered;
         BattleRecorder.Active?.Note(new ReplayInput(ReplayInputKind.Upgrade, selectedOriginReelIndex, selectedOriginActionIndex, offered.action_id, offered.level));
-        for (var i = 0; i < reels.Length && i < heroData.reelData.Length; i++)
-        {
-            reels[i].SetInfo(heroData.reelData[i], this, i);
-        }
-
+        ShowRows();
         buttonComplete?.Node.SetActive(true);
         if (GameManager.HasLiveInstance)
         {

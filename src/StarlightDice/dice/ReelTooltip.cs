@@ -16,6 +16,9 @@ public sealed class ReelTooltip : Component
 {
     public SlotMachine? machine;
     public RectTransform? panel;
+
+    /// <summary>The dice's own band (their tray): the tooltip stands on its floor, beside the die, and so never over the board.</summary>
+    public RectTransform? band;
     public Image[] icons = [];
     public TextWidget[] names = [];
 
@@ -81,11 +84,10 @@ public sealed class ReelTooltip : Component
             }
         }
 
-        // Above the die either way, so the tooltip never hides the die it names.
+        // Beside the die either way, so the tooltip never hides the die it names.
         if (target is not null)
         {
-            var top = target.coll is { } coll ? coll.Size.Y * 0.5f * MathF.Abs(target.Node.LossyScale.Y) : 0f;
-            above = target.Node.Position + new Vector3(0, top * 1.3f, 0);
+            above = target.Node.Position;
         }
 
         return target;
@@ -112,23 +114,29 @@ public sealed class ReelTooltip : Component
         panel?.Node.SetActive(false);
     }
 
-    // Above what is hovered (the panel's pivot is its bottom centre), kept inside the screen sideways.
-    private void Place(Vector3 above)
+    // Beside what is hovered, toward the middle of the screen (the panel's pivot is its bottom centre), standing
+    // on the dice band's floor; kept inside the screen sideways.
+    private void Place(Vector3 at)
     {
         var node = panel!.Node;
         var scale = MathF.Abs(node.LossyScale.Y);
         var size = panel.Size * scale;
-        var position = above + new Vector3(0, gap * scale, 0);
-        if (machine!.gameUICamera is { } camera)
+        var centre = machine!.gameUICamera?.Node.Position.X ?? 0f;
+        var side = at.X <= centre + (1f * scale) ? 1f : -1f;
+        var position = at + new Vector3(side * ((size.X * 0.5f) + (gap * scale) + (DieHalfWidth * scale)), 0, 0);
+        position.Y = band is { IsDestroyed: false } b ? b.GetWorldRect().YMin + (gap * scale * 0.5f) : at.Y - (size.Y * 0.5f);
+        if (machine.gameUICamera is { } camera)
         {
             var halfWidth = camera.OrthographicSize * camera.Aspect;
-            var centre = camera.Node.Position.X;
             var margin = (size.X * 0.5f) + (8f * scale);
             position.X = Math.Clamp(position.X, centre - halfWidth + margin, centre + halfWidth - margin);
         }
 
         node.Position = new Vector3(position.X, position.Y, node.Position.Z);
     }
+
+    /// <summary>Half a die's width in canvas units, with its tilt.</summary>
+    private const float DieHalfWidth = 62f;
 
     /// <summary>The localized name of an action ("Action_" and its action name), or its table name when the texts lack it.</summary>
     public static string ActionName(GameAction action)

@@ -6,10 +6,11 @@ using StarlightDice.Engine.Rendering;
 namespace StarlightDice.Fx;
 
 /// <summary>
-/// The sign above an enemy that says what it is about to do. While the enemy acts: the icon of the action it
-/// chose, at full strength. Before the enemy turn: the action that scores best against the hero as the board
-/// stands (an attack when the hero is in reach, the move that closes in), faded, as a forecast; when two actions
-/// tie the coin decides later, so nothing is forecast. The icon's shape says it, not only its colour.
+/// The sign above an enemy that says what it is about to do, opaque and bright on every enemy that will act this
+/// turn. While the enemy acts: the action it chose, a little larger. Before that (in the slot and hero turns, and in
+/// the enemy turn until its own go): the action that scores best against the hero as the board stands. When actions
+/// tie the coin decides at its go, so the sign turns through the tied ones. The icon's shape says it, not only its
+/// colour; the battle HUD writes an attack's damage beside it.
 /// </summary>
 public sealed class EnemyIntent : Component
 {
@@ -22,7 +23,20 @@ public sealed class EnemyIntent : Component
     private int _phase = -1;
     private int _enemies = -1;
     private GameAction? _forecast;
+    private readonly List<GameAction> _tied = [];
+    private bool _actedThisPhase;
+    private bool _wasActing;
+    private int _actedPhase = -1;
     private Vector3 _rest;
+
+    /// <summary>Game seconds each of tied actions is shown for.</summary>
+    public const float TieSeconds = 0.9f;
+
+    /// <summary>The actions that tie for the best score now (empty when one leads).</summary>
+    public IReadOnlyList<GameAction> tiedActions => _tied;
+
+    /// <summary>The sign of <paramref name="unit"/> (an enemy's), found without allocating.</summary>
+    public static EnemyIntent? Of(GameUnit unit) => unit.Node.GetComponentInChildren<EnemyIntent>(includeInactive: true);
 
     /// <summary>The action the sign shows now; none when it is hidden.</summary>
     public GameAction? shownAction { get; private set; }
@@ -57,11 +71,24 @@ public sealed class EnemyIntent : Component
             return;
         }
 
+        // An enemy that has had its go this enemy turn says nothing more until the next turn.
+        if (_actedPhase != manager.sequenceIndex)
+        {
+            _actedPhase = manager.sequenceIndex;
+            _actedThisPhase = false;
+        }
+
+        if (_wasActing && !_enemy.isActing)
+        {
+            _actedThisPhase = true;
+        }
+
+        _wasActing = _enemy.isActing;
         if (_enemy.isActing && _enemy.lastChosenAction is { } chosen)
         {
             Show(chosen, true);
         }
-        else if (sequence[manager.sequenceIndex] is GameState_EnemyTurn)
+        else if (_actedThisPhase && sequence[manager.sequenceIndex] is GameState_EnemyTurn)
         {
             Show(null, false);
         }
@@ -80,7 +107,7 @@ public sealed class EnemyIntent : Component
         // Scores are worked out again only when something they read has changed.
         if (_phase == manager.sequenceIndex && _enemyAt == _enemy!.currentPos && _heroAt == hero.currentPos && _enemies == manager.enemies.Count)
         {
-            return _forecast;
+            return Current();
         }
 
         _phase = manager.sequenceIndex;
@@ -88,8 +115,8 @@ public sealed class EnemyIntent : Component
         _heroAt = hero.currentPos;
         _enemies = manager.enemies.Count;
         _forecast = null;
+        _tied.Clear();
         var best = -1f;
-        var tied = false;
         foreach (var action in _enemy.actions)
         {
             var score = action.GetEnemyActScore(_enemy, hero);
@@ -97,20 +124,33 @@ public sealed class EnemyIntent : Component
             {
                 best = score;
                 _forecast = action;
-                tied = false;
+                _tied.Clear();
+                _tied.Add(action);
             }
             else if (score == best)
             {
-                tied = true;
+                _tied.Add(action);
             }
         }
 
-        if (tied || best <= 0)
+        if (_tied.Count == 1)
         {
-            _forecast = null;
+            _tied.Clear();
         }
 
-        return _forecast;
+        return Current();
+    }
+
+    // One of the tied actions in turn, else the one that leads.
+    private GameAction? Current()
+    {
+        if (_tied.Count == 0)
+        {
+            return _forecast;
+        }
+
+        var turn = (int)(Time.GameTime / TieSeconds);
+        return _tied[turn % _tied.Count];
     }
 
     private void Show(GameAction? action, bool choice)
@@ -125,7 +165,7 @@ public sealed class EnemyIntent : Component
     {
         shownAction = action;
         showsChoice = choice;
-        var alpha = action is null ? 0f : choice ? 1f : 0.7f;
+        var alpha = action is null ? 0f : 1f;
         if (icon is not null)
         {
             icon.Picture = action?.GetActionSprite();
@@ -134,7 +174,7 @@ public sealed class EnemyIntent : Component
 
         if (bubble is not null)
         {
-            bubble.Color = (choice ? Color.White : Color.FromHex("#D8D4F0")).WithAlpha(alpha);
+            bubble.Color = Color.White.WithAlpha(alpha);
         }
 
         Node.LocalScale = new Vector3(choice ? 1.15f : 1f);

@@ -114,6 +114,7 @@ public static class GameOptions
         SystemInfo.OverrideLanguage(language);
         SaveSetting(LanguageSetting, LanguageCode(language));
         Data.LanguageBinding.RefreshAll();
+        GameInfo.ApplyWindowTitle();
         Log.Info($"Language: {LanguageCode(language)}.");
     }
 

@@ -187,6 +187,18 @@ public sealed class PulseAudioCapture : IDisposable
         return peak;
     }
 
+    /// <summary>Stops the server where it is (SIGSTOP): it keeps its clients' connections but answers nothing.</summary>
+    public void Freeze() => Signal("STOP");
+
+    /// <summary>Lets a frozen server go on.</summary>
+    public void Thaw() => Signal("CONT");
+
+    private void Signal(string signal)
+    {
+        var pid = _serverPid ?? throw new InvalidOperationException("The pulseaudio server's process id is not known.");
+        Check("kill", "-" + signal, pid.ToString(CultureInfo.InvariantCulture));
+    }
+
     public void Dispose()
     {
         if (_serverPid is { } pid)

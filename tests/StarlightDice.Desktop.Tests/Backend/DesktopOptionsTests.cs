@@ -47,6 +47,42 @@ public class DesktopOptionsTests
         Assert.Null(plain.ShowcasePage);
     }
 
+    [Theory]
+    [InlineData("2", null)]
+    [InlineData("4", null)]
+    [InlineData("5", "--chapter 5: there is no chapter 5; the chapters are 1, 2, 4.")]
+    [InlineData("3", "--chapter 3: there is no chapter 3; the chapters are 1, 2, 4.")]
+    [InlineData("0", "--chapter needs a positive whole number, not '0'.")]
+    public void A_chapter_is_checked_against_the_chapters_of_the_tables(string chapter, string? refusal)
+    {
+        string[] args = ["--scene", "game", "--chapter", chapter];
+        if (refusal is null)
+        {
+            Assert.Equal(int.Parse(chapter, System.Globalization.CultureInfo.InvariantCulture), DesktopOptions.Parse(args, null, [4, 1, 2]).Chapter);
+            return;
+        }
+
+        Assert.Equal(refusal, Assert.Throws<FormatException>(() => DesktopOptions.Parse(args, null, [4, 1, 2])).Message);
+    }
+
+    [Fact]
+    public void The_readme_lists_the_options_as_help_prints_them()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
+        {
+            dir = dir.Parent;
+        }
+
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md")).ReplaceLineEndings("\n");
+        var section = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..];
+        var start = section.IndexOf("```\n", StringComparison.Ordinal) + 4;
+        var block = section[start..section.IndexOf("\n```", start, StringComparison.Ordinal)];
+        var help = DesktopOptions.Usage.ReplaceLineEndings("\n").Split('\n').Skip(1);
+        Assert.Equal(help.Select(l => l.TrimEnd()), block.Split('\n').Select(l => l.TrimEnd()));
+    }
+
     [Fact]
     public void An_option_without_its_value_is_refused()
         => Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames"]));

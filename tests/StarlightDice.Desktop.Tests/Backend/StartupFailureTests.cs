@@ -87,6 +87,19 @@ public sealed class StartupFailureTests : IDisposable
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("99", "--scene", "game")]
+    [InlineData("5")]
+    public void A_chapter_the_tables_do_not_have_is_refused_in_one_line_naming_it_before_any_window(string chapter, params string[] more)
+    {
+        var (code, stderr) = RunGame(null, ["--data-dir", _temp, "--no-audio", "--frames", "3", .. more, "--chapter", chapter]);
+        Assert.Equal(2, code);
+        var line = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Assert.Equal($"--chapter {chapter}: there is no chapter {chapter}; the chapters are 1, 2, 3, 4.", line);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_temp, "prefs.json")));
+    }
+
     [WindowFact]
     public void A_screenshot_path_that_cannot_be_written_is_one_line_and_exit_1()
     {

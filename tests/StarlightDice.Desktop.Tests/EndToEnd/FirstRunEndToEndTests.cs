@@ -43,7 +43,8 @@ public sealed class FirstRunEndToEndTests
         // The chapter-clear popup, then the lobby: chapter 1's epilogue plays once, and chapter 2 is open.
         var lobbyButton = WindowPlayer.Point(player.WaitFor("Chapter clear popup open: lobby button", 20), "lobby button");
         player.Shot("chapter-clear");
-        Assert.Contains("details?id=com.starlightdice.game", File.ReadAllText(player.OpenedFile), StringComparison.Ordinal);
+        // With no desktop store page set, a chapter clear neither asks for a rating nor opens a browser.
+        Assert.False(File.Exists(player.OpenedFile) && File.ReadAllText(player.OpenedFile).Length > 0, "a page was opened unasked at the chapter clear");
         player.Click(lobbyButton);
         player.WaitFor("Lobby: shown.", 40, occurrence: 2);
         var back = player.WaitFor("Lobby ready", 10, occurrence: 2);

@@ -5,7 +5,8 @@ namespace StarlightDice.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// A battle lost from the lobby on, by real input: the fall, the game-over popup, the revive through the rewarded
-/// advert, the second fall straight back to the lobby; energy spent once, and nothing saved for the loss.
+/// advert, the second fall straight back to the lobby; energy spent (and saved) once at the play, and nothing saved
+/// for the loss.
 /// </summary>
 public sealed class LossEndToEndTests
 {
@@ -76,8 +77,9 @@ public sealed class LossEndToEndTests
 
         Assert.Contains("chapter 1 'Best 1/4'", shows, StringComparison.Ordinal);
 
-        // Nothing is saved for a loss: the save is the one the game started on.
-        Assert.Equal(seeded, SaveFolder.RecordText(dataDir));
+        // Nothing is saved for a loss; the spend was saved at the play, before the battle.
+        Assert.NotEqual(seeded, SaveFolder.RecordText(dataDir));
+        Assert.Equal("coins 250, energy 16, stages [101], chapters [], best {1:1}", SaveFolder.Progress(SaveFolder.Read(dataDir)));
 
         // Quitting saves the record: the spent energy, the progress as it was.
         X11.RequestClose(player.Window);

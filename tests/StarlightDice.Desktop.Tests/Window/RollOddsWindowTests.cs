@@ -11,8 +11,9 @@ public sealed class RollOddsWindowTests
 {
     private static readonly string ShotFolder = WindowShot.Folder("roll-odds");
 
-    // The panel under the top bar, and the option popup's switch of the panel (design pixels = window pixels here).
-    private static readonly (int X0, int Y0, int X1, int Y1) PanelArea = (40, 130, 680, 220);
+    // The panel in the dice band, over the dice's face strips, and the option popup's switch of the panel (design
+    // pixels = window pixels here).
+    private static readonly (int X0, int Y0, int X1, int Y1) PanelArea = (40, 946, 680, 1038);
     private const int SwitchX = 520;
     private const int SwitchY = 1006;
 
@@ -38,7 +39,7 @@ public sealed class RollOddsWindowTests
         Assert.Contains("Normal_Attack 67%", first, StringComparison.Ordinal);
         Thread.Sleep(300);
         var shown = WindowShot.Grab(window, Path.Combine(ShotFolder, $"odds-{lang}-shown.png"));
-        Assert.True(Changed(before, shown) > 0.5, $"no panel under the top bar: {Changed(before, shown):P0} of its area changed");
+        Assert.True(Changed(before, shown) > 0.5, $"no panel over the face strips: {Changed(before, shown):P0} of its area changed");
 
         // Locking the middle die (attack or not, as it shows) changes the odds at once.
         ShowcaseProcess.PressKey("2");
@@ -68,7 +69,7 @@ public sealed class RollOddsWindowTests
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
     }
 
-    // The share of the panel's area that looks different (the sky and the moon covered by the panel and its writing).
+    // The share of the panel's area that looks different (the face strips covered by the panel and its writing).
     private static double Changed(Png a, Png b)
     {
         var count = 0;

@@ -40,16 +40,21 @@ public sealed class SecondInstanceTests
                 second.WaitForLine("Second-instance notice shown in the window.");
             }
 
-            // The banner across the top of the second window, in the notice's colour, and the scene below it.
+            // The band across the bottom of the second window (where the advert banner goes), in the notice's colour,
+            // and the scene above it: the top bar with the coins and the energy stays in view.
             var png = Png.Read(shot);
-            foreach (var (x, y) in new[] { (4, 4), (png.Width - 5, 4), (4, 80), (png.Width - 5, 80) })
+            var bottom = png.Height - 5;
+            foreach (var (x, y) in new[] { (4, bottom), (png.Width - 5, bottom), (4, png.Height - 50), (png.Width - 5, png.Height - 50) })
             {
                 var (r, g, b, _) = png[x, y];
-                Assert.True(Near(r, 0xFF) && Near(g, 0xB5) && Near(b, 0x47), $"Pixel {x},{y} is {r},{g},{b}, not the banner's colour.");
+                Assert.True(Near(r, 0xFF) && Near(g, 0xB5) && Near(b, 0x47), $"Pixel {x},{y} is {r},{g},{b}, not the notice's colour.");
             }
 
-            var below = png[4, 200];
-            Assert.False(Near(below.R, 0xFF) && Near(below.G, 0xB5), "The banner covers more than the top of the window.");
+            foreach (var (x, y) in new[] { (4, 4), (4, 80), (4, png.Height - 120) })
+            {
+                var above = png[x, y];
+                Assert.False(Near(above.R, 0xFF) && Near(above.G, 0xB5), $"The notice covers more than the bottom band of the window (at {x},{y}).");
+            }
 
             Assert.Equal(saved, File.ReadAllBytes(save));
             Assert.Equal(savedAt, File.GetLastWriteTimeUtc(save));

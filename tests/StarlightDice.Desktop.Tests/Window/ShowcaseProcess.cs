@@ -6,7 +6,8 @@ namespace StarlightDice.Desktop.Tests.Window;
 /// <summary>The showcase run as a child process (through <see cref="GameProcess"/>), with its own data folder.</summary>
 public sealed class ShowcaseProcess : IDisposable
 {
-    public const string Title = "별빛주사위";
+    /// <summary>The window's title in each language, as a pattern for xdotool's search.</summary>
+    public const string Title = "별빛주사위|Starlight Dice|星明かりダイス";
 
     private readonly GameProcess _game;
 

@@ -260,13 +260,24 @@ public sealed class ShowcaseWindowTests
         Assert.True(rms > 0.005, $"The showcase was silent (RMS {rms:F4} over {seconds:F1} s).");
     }
 
-    [WindowFact]
-    public void A_tiny_window_keeps_running()
+    [WindowTheory]
+    [InlineData("1x1")]
+    [InlineData("99999x99999")]
+    public void A_window_of_any_size_opens_within_the_screen_runs_and_reports_its_frames(string size)
     {
-        using var game = ShowcaseProcess.Start("--size", "1x1", "--frames", "30");
+        using var game = ShowcaseProcess.Start("--size", size, "--frames", "30");
         game.WaitForExit();
-        Assert.Equal(0, game.ExitCode);
-        game.WaitForLine("Frames: 30");
+        Assert.True(game.ExitCode == 0, game.Output);
+        var (_, display) = ShowcaseProcess.Run("xdotool", "getdisplaygeometry");
+        var screen = display.Split(' ', StringSplitOptions.TrimEntries).Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+        var open = Regex.Match(game.WaitForLine("Window open: "), @"Window open: (\d+)x(\d+)");
+        Assert.InRange(int.Parse(open.Groups[1].Value, CultureInfo.InvariantCulture), 1, screen[0]);
+        Assert.InRange(int.Parse(open.Groups[2].Value, CultureInfo.InvariantCulture), 1, screen[1]);
+
+        // 30 frames are all warm-up: no allocation figure, and no "NaN" standing for one.
+        var frames = game.WaitForLine("Frames: 30");
+        Assert.DoesNotContain("NaN", frames, StringComparison.Ordinal);
+        Assert.Contains("none counted", frames, StringComparison.Ordinal);
     }
 
     private static int CountBright(Png shot, int x0, int y0, int x1, int y1)

@@ -43,10 +43,10 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(25, list.Items.ToArray().Count(c => c.Picture?.Name == "cell"));
         Assert.True(list.ContainsPicture("chapter_1"));
         Assert.False(list.ContainsPicture("chapter_2"));
-        // The hero and the two slimes of the first map, in their idle poses; three full hearts.
+        // The hero and the two slimes of the first map, in their idle poses; three full hearts, and one on each slime's tag.
         Assert.NotNull(manager.hero);
         Assert.Equal(2, manager.enemies.Count);
-        Assert.Equal(3, list.Items.ToArray().Count(c => c.Picture?.Name == "icon_heart"));
+        Assert.Equal(3 + 2, list.Items.ToArray().Count(c => c.Picture?.Name == "icon_heart"));
         Assert.Equal(3, list.Items.ToArray().Count(c => c.Picture?.Name == "idle" && c.Picture.TexturePath.Contains("Units", StringComparison.Ordinal)));
         // Threatened cells carry the hatch as well as the red.
         Assert.True(list.Items.ToArray().Count(c => c.Picture?.Name == "warning_mark") >= 4);

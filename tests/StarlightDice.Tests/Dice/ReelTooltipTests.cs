@@ -28,8 +28,9 @@ public sealed class ReelTooltipTests : IDisposable
         Assert.Equal([first, second, third], Tooltip.names.Take(3).Select(n => n.Text));
         Assert.True(_f.Host.DrawList.ContainsText(third));
 
-        // Above the die, and gone once the mouse leaves.
-        Assert.True(Tooltip.panel!.Node.Position.Y > die.Node.Position.Y);
+        // Beside the die toward the middle, below the die's top (so off the board), and gone once the mouse leaves.
+        Assert.True(Tooltip.panel!.Node.Position.X > die.Node.Position.X);
+        Assert.True(Tooltip.panel.Node.Position.Y < die.Node.Position.Y);
         _f.Host.PointerMove(new Vector2(360, 1250));
         _f.Host.Step();
         Assert.Null(Tooltip.Shown);

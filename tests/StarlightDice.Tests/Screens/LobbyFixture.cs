@@ -42,6 +42,8 @@ public sealed class LobbyFixture : IDisposable
 
     public ManualWallClock Clock => _player.Clock;
 
+    public PreferencesStore Store => _player.Store;
+
     public PlayerDataManager Player => PlayerDataManager.Instance;
 
     public RewardingNetwork Adverts { get; } = new();

@@ -2,6 +2,8 @@ using System.Globalization;
 using StarlightDice.Battle;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Storage;
+using StarlightDice.Player;
 using StarlightDice.Screens.Dialog;
 using StarlightDice.Screens.Lobby;
 using StarlightDice.Shell;
@@ -122,6 +124,44 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(E_Popup.Null, _f.TopPopup);
         Assert.Equal(12, _f.Player.GetEnergyAmount());
         Assert.True(SceneControlManager.Instance.IsSwitching);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_energy_spent_at_play_is_on_disk_before_the_battle_so_a_kill_mid_battle_keeps_the_spend(bool prologue)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "starlightdice-spend-" + Guid.NewGuid().ToString("N")[..8]);
+        using var disk = PreferencesStore.Open(folder);
+        Preferences.Use(disk);
+        try
+        {
+            if (!prologue)
+            {
+                _f.Player.ShowPrologue(1);
+            }
+
+            _f.Player.SaveData();
+            _f.Open();
+            _f.Click(PlayButton);
+            if (prologue)
+            {
+                Assert.IsType<PopupCharacterDialog>(PopupManager.Instance.GetCurrentPopup()).SkipDialog();
+            }
+
+            Assert.True(SceneControlManager.Instance.IsSwitching);
+
+            // What a process killed now would find at its next start: the file, not the memory.
+            using var nextStart = PreferencesStore.Open(folder);
+            var saved = JsonRecords.FromJson<UserData>(nextStart.GetString(PlayerDataManager.SaveKey));
+            Assert.Equal(16, saved.commonData.energy);
+            Assert.Equal(_f.Clock.Now, saved.commonData.EnergyRecoverStartTime);
+        }
+        finally
+        {
+            Preferences.Use(_f.Store);
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

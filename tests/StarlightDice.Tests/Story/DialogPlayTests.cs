@@ -2,6 +2,7 @@ using StarlightDice.Audio;
 using StarlightDice.Data;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Rendering;
 using StarlightDice.UI;
 using static StarlightDice.Tests.Story.DialogFixture;
 
@@ -19,8 +20,13 @@ public sealed class DialogPlayTests : IDisposable
             Line(2, 5, "L_Short", pos: 1, portrait: "slime", name: "Name_Mallang"),
             Line(3, 6, "L_Short"),
             Line(4, 7, "L_Empty"),
+            Line(5, 8, "L_Two"),
         ],
-        [Text("L_Forty", Forty), Text("L_Short", "Boing!"), Text("L_Empty", ""), Text("Name_Lumi", "Lumi"), Text("Name_Mallang", "Mallang")]);
+        [new SpecLocalize { key = "L_Two", kr = Korean, en = English, jp = English }, Text("L_Forty", Forty), Text("L_Short", "Boing!"), Text("L_Empty", ""), Text("Name_Lumi", "Lumi"), Text("Name_Mallang", "Mallang")]);
+
+    // 20 and 10 code units: the English line types for 1.0 s, the Korean one for 0.5 s.
+    private const string English = "Lumi looks up, late.";
+    private const string Korean = "루미는 하늘을 봐.";
 
     private int _ends;
 
@@ -52,6 +58,57 @@ public sealed class DialogPlayTests : IDisposable
         Assert.Equal((Forty, -1), (text.Text, text.MaxVisibleLetters));
         Assert.True(box.dialogEnd.ActiveSelf);
         Assert.False(_f.TypingSoundPlaying);
+    }
+
+    [Fact]
+    public void A_change_of_language_switches_the_line_at_once_while_it_types_and_once_it_is_complete()
+    {
+        var language = "en";
+        LocalizingStringManager.SystemLanguage = () => language;
+        var korean = new FontAsset("Nanum", "n.ttf");
+        LocalizingStringManager.Instance.koreanFont = korean;
+        Start(8);
+        var box = _f.Box(0);
+        var text = box.textDialog!;
+        _f.Host.RunFor(0.5f);
+        Assert.InRange(text.MaxVisibleLetters, 8, 12);
+
+        // Halfway through the English line: the Korean one shows from its own halfway on, in its font, and types on.
+        language = "ko";
+        LanguageBinding.RefreshAll();
+        _f.Host.Step();
+        Assert.Equal((Korean, Korean), (text.Text, box.Line));
+        Assert.Same(korean, text.Font);
+        Assert.InRange(text.MaxVisibleLetters, 4, 7);
+        Assert.False(box.isDialogEnd);
+        Assert.True(_f.TypingSoundPlaying);
+        _f.Host.RunFor(0.3f);
+        Assert.True(box.isDialogEnd);
+        Assert.Equal(-1, text.MaxVisibleLetters);
+        Assert.False(_f.TypingSoundPlaying);
+
+        // A complete line follows too, and a touch then goes on from it as usual.
+        language = "en";
+        LanguageBinding.RefreshAll();
+        _f.Host.Step();
+        Assert.Equal((English, English, -1), (text.Text, box.Line, text.MaxVisibleLetters));
+        _f.Popup.ShowNextDialog();
+        Assert.Equal(1, _ends);
+    }
+
+    [Fact]
+    public void A_touch_after_a_change_of_language_completes_the_line_in_the_new_language()
+    {
+        var language = "en";
+        LocalizingStringManager.SystemLanguage = () => language;
+        Start(8);
+        _f.Host.RunFor(0.2f);
+        language = "ko";
+        LanguageBinding.RefreshAll();
+        _f.Popup.ShowNextDialog();
+        var box = _f.Box(0);
+        Assert.True(box.isDialogEnd);
+        Assert.Equal((Korean, -1), (box.textDialog!.Text, box.textDialog.MaxVisibleLetters));
     }
 
     [Fact]

@@ -107,6 +107,29 @@ public sealed class ScreenLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(BannerScreenPanel.ApplyType.Size, 50f, 0f)]
+    [InlineData(BannerScreenPanel.ApplyType.Pos, 50f, 50f)]
+    public void A_banner_that_comes_after_the_panel_started_still_gets_its_room_once(BannerScreenPanel.ApplyType type, float bottom, float top)
+    {
+        // The network is still starting when the scene opens: no banner yet, then one 50 units high.
+        var network = new FixedBannerNetwork(0);
+        AdNetworkManager.UseNetwork(() => network);
+        var canvas = Canvas();
+        var panel = Panel(canvas, "Panel");
+        panel.Node.SetActive(false);
+        panel.Node.AddComponent<BannerScreenPanel>().applyType = type;
+        panel.Node.SetActive(true);
+        _host.Step();
+        Assert.Equal((0f, 0f), (panel.OffsetMin.Y, panel.OffsetMax.Y));
+
+        network.Pixels = 50;
+        _host.Step();
+        _host.Step();
+        Assert.Equal(bottom, panel.OffsetMin.Y, 3);
+        Assert.Equal(top, panel.OffsetMax.Y, 3);
+    }
+
+    [Theory]
     [InlineData("80,0", 0, 0, 720, 1200)]
     [InlineData("80, 10, 40, 20", 20, 40, 690, 1160)]
     [InlineData("2000,0", 0, 0, 720, 0)]
@@ -132,6 +155,8 @@ public sealed class ScreenLayoutTests : IDisposable
 
     private sealed class FixedBannerNetwork(float pixels) : IAdNetwork
     {
+        public float Pixels { get; set; } = pixels;
+
         public void Init()
         {
         }
@@ -144,7 +169,7 @@ public sealed class ScreenLayoutTests : IDisposable
         {
         }
 
-        public float GetBannerHeight(ICanvasUnits canvasScaler) => canvasScaler.ScreenToCansvasPos(new Vector2(0, pixels)).Y;
+        public float GetBannerHeight(ICanvasUnits canvasScaler) => canvasScaler.ScreenToCansvasPos(new Vector2(0, Pixels)).Y;
 
         public bool ShowInterstitial() => false;
 

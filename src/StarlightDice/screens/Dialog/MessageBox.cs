@@ -31,7 +31,7 @@ public sealed class MessageBox : Component
     public Image? imageCharacter;
     public Node? dialogEnd;
 
-    private Tween? _typing;
+    private Tweener<float>? _typing;
     private string _line = string.Empty;
 
     /// <summary>The whole localized text of the current line.</summary>
@@ -80,21 +80,49 @@ public sealed class MessageBox : Component
             strings.SetLangValue(textCharacter, line.character_name ?? string.Empty);
         }
 
-        _line = strings.GetLangValue(line.dialog ?? string.Empty);
         SoundManager.Instance.PlayLoopSFX(E_SFX.text_type);
         if (textDialog is null)
         {
+            _line = strings.GetLangValue(line.dialog ?? string.Empty);
             CompleteLine();
             return;
         }
 
-        // The whole line is laid out at once and its letters revealed, so no word jumps to the next line midway.
-        strings.SetFont(textDialog);
-        textDialog.Text = _line;
-        _typing = textDialog.DoTypeOut(_line.Length * SecondsPerLetter)
+        // Bound to its key like every other text, so a change of language replaces the line (and its font) at once;
+        // the whole line is laid out at once and its letters revealed, so no word jumps to the next line midway.
+        strings.SetLangValue(textDialog, line.dialog ?? string.Empty);
+        _line = textDialog.Text;
+        _typing = TypeOut(0, _line.Length * SecondsPerLetter);
+    }
+
+    /// <summary>Takes up the line in the language now shown: a line still typing types on from the same share of it.</summary>
+    protected override void Update()
+    {
+        if (textDialog is not null && !string.Equals(textDialog.Text, _line, StringComparison.Ordinal))
+        {
+            FollowLanguage(textDialog);
+        }
+    }
+
+    private void FollowLanguage(TextWidget text)
+    {
+        _line = text.Text;
+        if (_typing is not { IsActive: true } typing)
+        {
+            return;
+        }
+
+        var oldLetters = typing.EndValue;
+        var shown = text.MaxVisibleLetters < 0 ? 1f : oldLetters > 0 ? Math.Clamp(text.MaxVisibleLetters / oldLetters, 0f, 1f) : 1f;
+        typing.Kill();
+        var letters = text.LetterCount;
+        _typing = TypeOut((int)MathF.Floor(shown * letters), (1f - shown) * _line.Length * SecondsPerLetter);
+    }
+
+    private Tweener<float> TypeOut(int fromLetter, float seconds) =>
+        textDialog!.DoTypeOut(seconds, fromLetter)
             .SetUpdate(true)
             .OnComplete(CompleteLine);
-    }
 
     /// <summary>Completes the line at once; nothing when it is complete already.</summary>
     public void SkipDialog()
@@ -108,6 +136,8 @@ public sealed class MessageBox : Component
         _typing = null;
         if (textDialog is not null)
         {
+            // The language may have changed since the last frame: the line shown whole is the one in force now.
+            _line = textDialog.Text;
             textDialog.Text = _line;
             textDialog.MaxVisibleLetters = -1;
         }

@@ -12,7 +12,8 @@ namespace StarlightDice.Screens.Lobby;
 
 /// <summary>
 /// Plays the centred chapter: a locked one (or the extra item) shows a notice, too little energy the energy popup; the
-/// first play of a chapter with a prologue plays it first. Energy is spent only as the switch to the battle starts.
+/// first play of a chapter with a prologue plays it first. Energy is spent, and saved, only as the switch to the battle
+/// starts.
 /// </summary>
 public sealed class ButtonPlay : Component
 {
@@ -62,6 +63,8 @@ public sealed class ButtonPlay : Component
 
         InGameDataStorage.SelectChapter(chapter);
         PlayerDataManager.Instance.UseEnergy(cost);
+        // Written now, not at the next save point: a battle cut short by a crash or a kill must not give it back.
+        PlayerDataManager.Instance.SaveData();
         Log.Info($"Lobby: chapter {chapter} played, energy now {PlayerDataManager.Instance.GetEnergyAmount()}.");
         SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Game, LoadingType.Bat, 0, 0);
     }

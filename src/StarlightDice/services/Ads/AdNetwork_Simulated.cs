@@ -77,7 +77,10 @@ public sealed class AdNetwork_Simulated : IAdNetwork, IDisposable
     public float GetBannerHeight(ICanvasUnits canvasScaler)
     {
         ArgumentNullException.ThrowIfNull(canvasScaler);
-        return banner is null ? 0 : canvasScaler.ScreenToCansvasPos(new Vector2(0, banner.GetHeightInPixels())).Y;
+        // A banner asked for while the network was starting is on its way: its room is kept from the start, so the
+        // scene's UI does not move when it arrives.
+        var pixels = banner?.GetHeightInPixels() ?? (_bannerWanted ? SimulatedBannerView.HeightDp * SimulatedAdService.Density : 0);
+        return canvasScaler.ScreenToCansvasPos(new Vector2(0, pixels)).Y;
     }
 
     public bool ShowInterstitial()
