@@ -18,11 +18,11 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Quads held before a flush (16-bit indices: at most 16384).</summary>
     public const int Capacity = 4096;
 
-    // Raylib's default shader reads these attributes and uniforms.
+    // GL component types of the vertex attributes.
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
-    // Raylib's own batch puts its first quads at this depth; nothing tests depth in 2D, any depth in range draws alike.
+    // Raylib's own batch puts its quads between -1 and 0; nothing tests depth in 2D, so any depth in that range draws alike.
     private const float Depth = -0.5f;
 
     [StructLayout(LayoutKind.Sequential)]
