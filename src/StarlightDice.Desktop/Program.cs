@@ -13,8 +13,23 @@ public static class Program
 {
     private static readonly string[] FallbackFonts = ["Fonts/Quicksand-Bold", "Fonts/NanumGothicBold", "Fonts/Mplus1-Bold"];
 
+    /// <summary>Where a crash report goes: the data folder once it is known to be usable, else the temporary folder.</summary>
+    private static string? _crashFolder;
+
+    private static ConsoleLogSink? _consoleLog;
+
     public static int Main(string[] args)
     {
+        PlayerConsole.Attach();
+        // A crash on another thread ends the process too; it gets the same report and line, not the runtime's trace.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                Environment.Exit(Crashed(ex, args));
+            }
+        };
+
         // As early as can be: every method compiled from here on is in the profile.
         StartupJit.TryStart(DataFolder.Resolve(args));
         using var signals = QuitSignals.Install();
@@ -53,9 +68,10 @@ public static class Program
             return 1;
         }
 
+        _crashFolder = dataFolder;
         StartupJit.TryStart(dataFolder);
-        var console = new ConsoleLogSink();
-        Log.AddSink(console);
+        _consoleLog = new ConsoleLogSink();
+        Log.AddSink(_consoleLog);
         using var fileLog = FileLogSink.TryOpen(dataFolder);
         if (fileLog is not null)
         {
@@ -94,14 +110,33 @@ public static class Program
         }
         catch (Exception ex)
         {
-            Log.Error($"The game stopped on an error: {ex.Message}" + (fileLog is null ? "" : $" (details in {fileLog.Path})"), ex);
-            return 1;
+            return Crashed(ex, args);
         }
         finally
         {
             store.Flush();
         }
     }
+
+    /// <summary>
+    /// A crash: the report written (time, version, system, trace), the trace into the log file, and one line for the
+    /// player saying where the report is. Returns the exit code.
+    /// </summary>
+    private static int Crashed(Exception ex, string[] args)
+    {
+        var report = CrashReport.TryWrite(_crashFolder, ex, SystemInfo.AppVersion, args, DateTime.UtcNow);
+        if (_consoleLog is { } console)
+        {
+            Log.RemoveSink(console);
+        }
+
+        Log.Error("The game stopped on an error" + (report is null ? "." : $"; crash report {report}"), ex);
+        PlayerConsole.TellFatal(GameInfo.Title, CrashReport.PlayerLine(ex, report));
+        return 1;
+    }
+
+    /// <summary>The window icon's pictures, drawn by the asset generator.</summary>
+    private static readonly int[] IconSizes = [32, 64, 256];
 
     /// <summary>The shipped settings file sits with the built-in assets.</summary>
     private static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -144,6 +179,7 @@ public static class Program
             StartFullscreen = options.Fullscreen || Settings.GetBool(Player.GameOptions.BorderlessSetting, false),
             FillWindow = FillsWindow(),
             GamepadFeed = Settings.Get(GamepadFeedSetting, ""),
+            IconFiles = [.. IconSizes.Select(size => Path.Combine(ShippedFolder, "Pictures", "App", $"icon_{size}.png"))],
         });
         // The fallback fonts are big files: they are read while the window opens.
         var fallbacks = FallbackFonts.Select(f => Resources.Load<FontAsset>(f)).OfType<FontAsset>().ToArray();
@@ -203,6 +239,7 @@ public static class Program
             ReplayCommand.WatchWindow();
         }
 
+        CrashDrill.RunIfAsked();
         host.Run();
         return host.ScreenshotFailed ? 1 : 0;
     }

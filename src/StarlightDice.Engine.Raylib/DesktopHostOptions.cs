@@ -30,4 +30,7 @@ public sealed record DesktopHostOptions
     /// machines without a virtual input device, so a test drives the running game with gamepad events.
     /// </summary>
     public string? GamepadFeed { get; init; }
+
+    /// <summary>PNG files of the window's icon at several sizes (the window manager picks among them); none = raylib's default.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
 }

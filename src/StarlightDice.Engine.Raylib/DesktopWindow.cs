@@ -93,6 +93,7 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
         FitMonitor();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(_options.TargetFps);
+        SetIcon(_options.IconFiles);
         if (_options.StartFullscreen)
         {
             RL.ToggleBorderlessWindowed();
@@ -117,6 +118,46 @@ public sealed class DesktopWindow : IDisposable, IWindowModes
         {
             Log.Info($"Window size {size.Item1}x{size.Item2} is larger than the monitor: {fitted.Item1}x{fitted.Item2}.");
             RL.SetWindowSize(fitted.Item1, fitted.Item2);
+        }
+    }
+
+    /// <summary>
+    /// Gives the window the game's icon. macOS windows have none (the dock shows the app bundle's icon), so there it
+    /// is left alone; a picture that cannot be read is logged and skipped, since a window without its icon still plays.
+    /// </summary>
+    private static unsafe void SetIcon(IReadOnlyList<string> files)
+    {
+        if (files.Count == 0 || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var images = new List<Image>();
+        foreach (var file in files)
+        {
+            var image = File.Exists(file) ? RL.LoadImage(file) : default;
+            if (image.Data == null)
+            {
+                Log.Warning($"The window icon {file} could not be read.");
+                continue;
+            }
+
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+
+        var array = images.ToArray();
+        if (array.Length > 0)
+        {
+            fixed (Image* first = array)
+            {
+                RL.SetWindowIcons(first, array.Length);
+            }
+        }
+
+        foreach (var image in array)
+        {
+            RL.UnloadImage(image);
         }
     }
 

@@ -59,6 +59,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public IWindowModes WindowModes => _window;
 
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
     public void BeginFrame()
     {
         UpdateScreen(force: false);

@@ -17,7 +17,7 @@ public static class Generator
 
     public static IReadOnlyList<Picture> Pictures() =>
         [.. Units.All(), .. Icons.All(), .. SoundIcons.All(), .. Scenes.All(), .. Portraits.All(), .. Cutscenes.All(), .. Ui.All(), .. Particles.All(),
-         .. UnitFrames.All(), .. BattlePictures.All(), .. BattleBackgrounds.All()];
+         .. UnitFrames.All(), .. BattlePictures.All(), .. BattleBackgrounds.All(), .. AppIcon.All()];
 
     public static IReadOnlyList<GeneratedFile> BuildAll()
     {
@@ -46,6 +46,24 @@ public static class Generator
         all.Sort((a, b) => string.CompareOrdinal(a.File, b.File));
         all.Add(new GeneratedFile(IndexFile, "index", Index(all)));
         return all;
+    }
+
+    /// <summary>
+    /// The packages' icons, named <paramref name="name"/>: the freedesktop theme folders (hicolor/NxN/apps/NAME.png up
+    /// to 512), the Windows .ico and the macOS .icns.
+    /// </summary>
+    public static IReadOnlyList<GeneratedFile> BuildIcons(string name)
+    {
+        var sizes = AppIcon.PackageSizes;
+        var pngs = new byte[sizes.Length][];
+        Parallel.For(0, sizes.Length, i => pngs[i] = AppIcon.Render(sizes[i]).ToPng());
+        var bySize = sizes.Zip(pngs).ToDictionary(p => p.First, p => p.Second);
+        var files = sizes.Where(s => s <= 512)
+            .Select(s => new GeneratedFile($"hicolor/{s}x{s}/apps/{name}.png", "picture", bySize[s]) { Width = s, Height = s })
+            .ToList();
+        files.Add(new GeneratedFile($"{name}.ico", "icon", IconFiles.Ico([.. sizes.Where(s => s <= 256).Select(s => (s, bySize[s]))])));
+        files.Add(new GeneratedFile($"{name}.icns", "icon", IconFiles.Icns([.. sizes.Where(IconFiles.IcnsTypes.ContainsKey).Select(s => (s, bySize[s]))])));
+        return files;
     }
 
     private static GeneratedFile Sound(string file, float[] samples, int rate, bool loop) =>

@@ -4,6 +4,7 @@ using StarlightDice.AssetGen;
 //   starlight-assetgen <Resources folder>            write the generated assets there
 //   starlight-assetgen --check <Resources folder>    exit 1 unless the folder holds exactly what a fresh build gives
 //   starlight-assetgen --sheet <file.png>            all pictures on one contact sheet
+//   starlight-assetgen --icons <folder> <name>       the packages' icons: hicolor/NxN/apps/<name>.png, <name>.ico, <name>.icns
 if (args.Length == 2 && args[0] == "--check")
 {
     var problems = Generator.Compare(args[1], Generator.BuildAll());
@@ -17,6 +18,18 @@ if (args.Length == 2 && args[0] == "--sheet")
     Console.WriteLine($"contact sheet written to {args[1]}");
     return 0;
 }
+if (args.Length == 3 && args[0] == "--icons")
+{
+    var icons = Generator.BuildIcons(args[2]);
+    foreach (var f in icons)
+    {
+        var path = Path.Combine(args[1], f.File);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, f.Bytes);
+    }
+    Console.WriteLine($"{icons.Count} icon files written to {args[1]}");
+    return 0;
+}
 if (args.Length == 1 && !args[0].StartsWith("--", StringComparison.Ordinal))
 {
     var files = Generator.BuildAll();
@@ -24,5 +37,5 @@ if (args.Length == 1 && !args[0].StartsWith("--", StringComparison.Ordinal))
     Console.Write(Generator.Describe(files));
     return 0;
 }
-Console.Error.WriteLine("usage: starlight-assetgen <Resources folder> | --check <Resources folder> | --sheet <file.png>");
+Console.Error.WriteLine("usage: starlight-assetgen <Resources folder> | --check <Resources folder> | --sheet <file.png> | --icons <folder> <name>");
 return 2;

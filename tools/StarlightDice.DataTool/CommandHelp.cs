@@ -22,7 +22,8 @@ public static class CommandHelp
                                                        --win-band also simulate (greedy by default) and fail outside the band
               lint   <SpecData.json> --win-bands builtin|<bands.csv> [--plot FILE.png] [simulate options]
                                                        the same with a band per stage (chapter,stage,min,max; builtin: the
-                                                       committed Balance/win-bands.csv of the built-in tables); --plot draws
+                                                       committed Balance/win-bands.csv of the built-in tables, and each hero's
+                                                       whole-chapter clear rate held to Balance/hero-bands.csv); --plot draws
                                                        the simulated win rates over the bands, as simulate --plot does
             """),
         ("serve", """
@@ -32,7 +33,7 @@ public static class CommandHelp
         ("simulate", """
               simulate [--tables builtin|<SpecData.json>|<sheets-folder>] [--runs N] [--seed N] [--policy random,greedy]
                        [--chapter N] [--turn-cap N] [--jobs N] [--csv FILE] [--plot FILE.png] [--bands builtin|<bands.csv>]
-                       [--quiet] [--flow stages|chapter] [--revive no|once|both]
+                       [--quiet] [--flow stages|chapter] [--revive no|once|both] [--hero N]
                                                        play every stage headlessly with the game's battle, N battles per stage
                                                        and policy (default 100, all cores), and print win rate, turns, hp left
                                                        and the enemy that dealt most damage per stage; --flow chapter plays
@@ -40,7 +41,8 @@ public static class CommandHelp
                                                        without and with the one revive unless --revive says) and prints the
                                                        clear rate and how many reached and won each stage; --plot draws the
                                                        win % per stage of each policy as a PNG over the win bands (the
-                                                       committed ones unless --bands names a sheet)
+                                                       committed ones unless --bands names a sheet); --hero N plays
+                                                       hero N of the hero table (default: the first)
             """),
         ("replay", """
               replay record <FILE> <chapter> <stage> <seed> [random|greedy]

@@ -58,6 +58,13 @@ try
             var problems = SpecLinter.Lint(data);
             var stages = SimulationReport.Summarize(Simulation.Run(data, options));
             problems.AddRange(WinBands.Problems(stages, bands, options));
+
+            // The built-in bands come with each hero's whole-chapter bands.
+            if (bandFile == "builtin")
+            {
+                problems.AddRange(HeroBands.Problems(data, HeroBands.Load("builtin"), options));
+            }
+
             if (options.Plot is { } plot)
             {
                 WinRatePlot.Save(WinRatePlot.Build(stages, bands), plot);

@@ -25,6 +25,7 @@ public sealed class RaylibGamepad : IGamepadSource
         (RaylibButton.LeftFaceDown, GamepadButton.DPadDown),
         (RaylibButton.LeftFaceLeft, GamepadButton.DPadLeft),
         (RaylibButton.LeftFaceRight, GamepadButton.DPadRight),
+        (RaylibButton.RightTrigger2, GamepadButton.RightTrigger),
     ];
 
     private readonly bool[] _down = new bool[ButtonMap.Length];

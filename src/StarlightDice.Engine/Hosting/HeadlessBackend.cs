@@ -18,6 +18,8 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public IWindowModes WindowModes { get; } = new RecordingWindowModes();
 
+    public IClipboard Clipboard { get; } = new RecordingClipboard();
+
     public void BeginFrame()
     {
     }

@@ -24,6 +24,9 @@ public interface IPlatformBackend
     /// <summary>Switches the window between windowed and borderless over the monitor.</summary>
     IWindowModes WindowModes { get; }
 
+    /// <summary>The system clipboard's text.</summary>
+    IClipboard Clipboard { get; }
+
     /// <summary>
     /// Before a frame: reports the screen's size and safe area to <see cref="Screen"/> and makes sure this frame's
     /// input is in <see cref="Input.InputFeed"/> (a backend that reads input on its own thread feeds it as it comes).

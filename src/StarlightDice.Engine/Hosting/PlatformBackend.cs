@@ -13,7 +13,7 @@ public static class PlatformBackend
     /// <summary>The installed backend; none until a host installs one.</summary>
     public static IPlatformBackend? Current { get; private set; }
 
-    /// <summary>Plugs every piece of a backend into the engine: text measuring, sound, web pages, window modes, capture release.</summary>
+    /// <summary>Plugs every piece of a backend into the engine: text measuring, sound, web pages, window modes, the clipboard, capture release.</summary>
     public static void Install(IPlatformBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
@@ -23,6 +23,7 @@ public static class PlatformBackend
         AudioOutput.Use(backend.AudioDevice);
         UrlOpener.Use(backend.UrlOpener);
         WindowModes.Use(backend.WindowModes);
+        Clipboard.Use(backend.Clipboard);
         ScreenCapture.ReleaseHandler = backend.ReleaseCapture;
     }
 

@@ -18,4 +18,7 @@ public enum GamepadButton
     DPadDown,
     DPadLeft,
     DPadRight,
+
+    /// <summary>The right analogue trigger, pressed past its half way.</summary>
+    RightTrigger,
 }

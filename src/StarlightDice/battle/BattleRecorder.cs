@@ -33,6 +33,12 @@ public sealed class BattleRecorder : Component
     private int _stagesWon;
     private TurnPoints? _points;
 
+    /// <summary>The file of a day's scored daily challenge: daily-2027-01-04.replay.json.</summary>
+    public static string DailyFileName(DailyRun run) => $"daily-{run.Key}.replay.json";
+
+    /// <summary>Where the replay was last written; none until it was.</summary>
+    public string? WrittenTo { get; private set; }
+
     /// <summary>The replay file next to the save in <paramref name="folder"/>.</summary>
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
@@ -44,14 +50,19 @@ public sealed class BattleRecorder : Component
         Active = this;
         if (path is null && Preferences.Current is { Folder: { } folder, IsReadOnly: false })
         {
-            path = PathIn(folder);
+            // A day's scored daily keeps its own file, which no later battle overwrites.
+            path = InGameDataStorage.daily is { } scored && InGameDataStorage.dailyScored
+                ? Path.Combine(folder, DailyFileName(scored))
+                : PathIn(folder);
         }
 
+        replay.daily = InGameDataStorage.daily?.Key ?? "";
         replay.chapter = InGameDataStorage.selectedChapter;
         replay.stage = manager.stageClearCount + 1;
         replay.seed = seed;
         replay.attackBooster = InGameDataStorage.applyAttackBooster;
         replay.hpBooster = InGameDataStorage.applyHPBooster;
+        replay.hero = InGameDataStorage.selectedHero?.specID ?? GameDataManager.DefaultHeroID;
     }
 
     public void Note(ReplayInput input)
@@ -160,6 +171,7 @@ public sealed class BattleRecorder : Component
         try
         {
             replay.WriteTo(path);
+            WrittenTo = path;
             Log.Info($"Replay of the battle written to {path}: {replay.End}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

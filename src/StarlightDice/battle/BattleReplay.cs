@@ -33,9 +33,19 @@ public sealed class BattleReplay
     /// <summary>The stage the battle started at (from 1).</summary>
     public int stage = 1;
 
+    /// <summary>The UTC day (2027-01-04) of the daily challenge the battle played; empty for a chapter's battle.</summary>
+    public string daily = "";
+
     public int seed;
     public bool attackBooster;
     public bool hpBooster;
+
+    /// <summary>Hero-table id of the hero who played; 0 in files from before heroes, which the warrior played.</summary>
+    public int hero;
+
+    /// <summary>The hero to play it with: the recorded one, the table's first for an older file.</summary>
+    [JsonIgnore]
+    public int HeroID => hero > 0 ? hero : GameDataManager.DefaultHeroID;
 
     /// <summary>The player's inputs in order, as <see cref="ReplayInput"/> texts ("lock 1", "swap 0 2", "roll", "revive", …).</summary>
     public List<string> inputs = [];
@@ -79,6 +89,12 @@ public sealed class BattleReplay
     public static string TablesFingerprint(SpecData spec, int chapter, int firstStage, int lastStage)
     {
         var maps = spec.specMap.Where(m => m.chapter == chapter).Skip(firstStage - 1).Take(Math.Max(1, lastStage - firstStage + 1)).ToArray();
+        SpecChapter[] chapters = [.. spec.specChapter.Where(c => c.chapter_id == chapter).Select(c => new SpecChapter { chapter_id = c.chapter_id, stage_count = c.stage_count })];
+        return Fingerprint(spec, chapters, maps);
+    }
+
+    private static string Fingerprint(SpecData spec, SpecChapter[] chapters, SpecMap[] maps)
+    {
         var enemies = new HashSet<int>();
         var obstacles = new HashSet<int>();
         foreach (var map in maps)
@@ -99,7 +115,7 @@ public sealed class BattleReplay
             specOption = spec.specOption,
             specHero = spec.specHero,
             specAction = spec.specAction,
-            specChapter = [.. spec.specChapter.Where(c => c.chapter_id == chapter).Select(c => new SpecChapter { chapter_id = c.chapter_id, stage_count = c.stage_count })],
+            specChapter = chapters,
             specMap = maps,
             specEnemy = [.. spec.specEnemy.Where(e => enemies.Contains(e.enemy_id))],
             specObstacle = [.. spec.specObstacle.Where(o => obstacles.Contains(o.obstacle_id))],
@@ -111,7 +127,29 @@ public sealed class BattleReplay
         string.IsNullOrWhiteSpace(text) ? [] : MapData.ParsePlacements(text);
 
     /// <summary>The fingerprint of <paramref name="spec"/> over this battle's chapter and stages.</summary>
-    public string FingerprintOf(SpecData spec) => TablesFingerprint(spec, chapter, stage, LastStage);
+    public string FingerprintOf(SpecData spec) =>
+        DailyRun() is { } run ? DailyFingerprint(spec, run, stage, LastStage) : TablesFingerprint(spec, chapter, stage, LastStage);
+
+    /// <summary>The daily challenge the replay played, none for a chapter's battle; refused when its day does not read.</summary>
+    public DailyRun? DailyRun()
+    {
+        if (daily.Length == 0)
+        {
+            return null;
+        }
+
+        return DateOnly.TryParseExact(daily, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? DailyChallenge.For(day)
+            : throw new ReplayMismatchException($"this replay's daily challenge day \"{daily}\" is not a date (yyyy-MM-dd)");
+    }
+
+    /// <summary>As <see cref="TablesFingerprint"/> over a daily challenge's maps (no chapter row).</summary>
+    public static string DailyFingerprint(SpecData spec, DailyRun run, int firstStage, int lastStage)
+    {
+        var ids = run.MapIds.Skip(firstStage - 1).Take(Math.Max(1, lastStage - firstStage + 1)).ToList();
+        var maps = ids.Select(id => spec.specMap.FirstOrDefault(m => m.map_id == id)).OfType<SpecMap>().ToArray();
+        return Fingerprint(spec, [], maps);
+    }
 
     /// <summary>Refuses, naming the difference, a replay that cannot be played here: another format, other rules or other tables.</summary>
     public void CheckPlayable(SpecData spec)

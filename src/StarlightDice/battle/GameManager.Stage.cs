@@ -15,13 +15,19 @@ public abstract partial class GameManager
     /// <summary>Builds the first stage and starts the battle; once, when the component starts.</summary>
     public void InitGame()
     {
-        SetTestData();
+        // The lobby hands over the chosen hero; a battle opened without the lobby plays the warrior.
+        if (InGameDataStorage.selectedHero is null)
+        {
+            SetTestData();
+        }
+
         SetTotalMapIDList();
         var mapData = GetCurrentStageMapData()
             ?? throw new GameDataException(string.Create(CultureInfo.InvariantCulture, $"{currentChapter}챕터에는 스테이지 맵이 없습니다"));
         SetCamera();
         ChangeMap(mapData);
         SpawnHero(mapData);
+        Log.Info($"Battle: hero {hero?.heroData?.specID} with hp {hero?.GetMaxHP()} and attack {hero?.GetAtk()}.");
         GameStart();
         if (!EnemiesMissing && !PlayStartDialog())
         {
@@ -33,7 +39,7 @@ public abstract partial class GameManager
 
     public void SetTestData() => InGameDataStorage.SetSelectedHero(GetTestHeroData());
 
-    /// <summary>The hero every battle uses: hero 1 with three six-faced dice, every face at level 1.</summary>
+    /// <summary>The warrior: hero 1 with three six-faced dice, every face at level 1 (also the dice of a hero row without its own).</summary>
     public static HeroData GetTestHeroData()
     {
         static SlotReelData Die(params int[] ids)
@@ -52,6 +58,14 @@ public abstract partial class GameManager
 
     private void SetTotalMapIDList()
     {
+        // A daily plays its own maps under chapter 0, which has no row: its stage count is its maps'.
+        if (InGameDataStorage.daily is { } daily)
+        {
+            currentChapter = 0;
+            totalMapIDList = [.. daily.MapIds];
+            return;
+        }
+
         currentChapter = InGameDataStorage.selectedChapter;
         totalMapIDList = GameDataManager.GetTotalChapterMapIDList(currentChapter);
     }
@@ -240,8 +254,9 @@ public abstract partial class GameManager
             return false;
         }
 
+        // The story belongs to the chapters: a daily's maps tell none of it.
         var mapID = totalMapIDList[stageClearCount];
-        if (PlayerDataManager.Instance.IsClearStage(mapID))
+        if (InGameDataStorage.daily is not null || PlayerDataManager.Instance.IsClearStage(mapID))
         {
             return false;
         }

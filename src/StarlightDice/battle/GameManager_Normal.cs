@@ -39,12 +39,26 @@ public sealed class GameManager_Normal : GameManager
         var stage = stageClearCount;
         Log.Info($"Stage {stage} of chapter {currentChapter} won.");
         var player = PlayerDataManager.Instance;
-        player.StageClear(currentChapter, stage, totalMapIDList[stage - 1]);
+
+        // A daily's maps are no chapter's progress and pay no coins: its score is its result.
+        var daily = InGameDataStorage.daily is not null;
+        if (!daily)
+        {
+            var mapID = totalMapIDList[stage - 1];
+            var firstWin = !player.IsClearStage(mapID);
+            player.StageClear(currentChapter, stage, mapID);
+            player.RewardStageClear(firstWin);
+        }
+
         var stageCount = GameDataManager.GetChapterData(currentChapter)?.stage_count ?? totalMapIDList.Count;
         if (stage < stageCount)
         {
             // Saved before the fade, so leaving during it keeps the stage.
-            player.SaveData();
+            if (!daily)
+            {
+                player.SaveData();
+            }
+
             _nextStageReady = stage;
             SoundManager.Instance.PlaySFX(E_SFX.stage_clear);
 
@@ -61,8 +75,17 @@ public sealed class GameManager_Normal : GameManager
         }
 
         hero?.PlayClearAnimation();
+        if (daily)
+        {
+            Log.Info("Daily challenge cleared.");
+            popups?.OpenDailyResult();
+            return;
+        }
+
         recentClearChapter = currentChapter;
+        var firstClear = !player.IsClearedChapter(currentChapter);
         player.ClearChapter(currentChapter);
+        player.RewardChapterClear(firstClear);
 
         // Saved before the review and the popup: neither may cost the player the chapter.
         player.SaveData();
@@ -170,6 +193,13 @@ public sealed class GameManager_Normal : GameManager
     protected override void OnGameOver()
     {
         Log.Info($"Stage {stageClearCount + 1} of chapter {currentChapter} lost.");
+        if (reviveCount != 0 && InGameDataStorage.daily is not null)
+        {
+            Log.Info("The hero fell again: the daily challenge is over.");
+            Run.RunDelay(GameOverPopupDelay, OpenDailyResult);
+            return;
+        }
+
         if (reviveCount != 0)
         {
             Log.Info("The hero fell again: back to the lobby.");
@@ -179,6 +209,14 @@ public sealed class GameManager_Normal : GameManager
 
         // Owned by the battle: one left in the meantime, or being left, opens nothing.
         Run.RunDelay(GameOverPopupDelay, this, OpenGameOverPopup);
+    }
+
+    private void OpenDailyResult()
+    {
+        if (IsAlive(this))
+        {
+            popups?.OpenDailyResult();
+        }
     }
 
     private void OpenGameOverPopup()

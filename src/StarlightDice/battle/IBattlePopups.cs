@@ -21,6 +21,9 @@ public interface IBattlePopups
     /// <summary>The chapter-clear popup of the chapter just played.</summary>
     void OpenChapterClear();
 
+    /// <summary>The daily challenge's result, once its battle is over (cleared, or fallen with the revive used).</summary>
+    void OpenDailyResult();
+
     /// <summary>A notice of <paramref name="text"/> as it stands; <paramref name="onClose"/> runs when it closes. True when it opened (without notices, false).</summary>
     bool OpenNotice(string text, Action onClose) => false;
 

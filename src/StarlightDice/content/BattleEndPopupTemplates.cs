@@ -21,7 +21,7 @@ public static class BattleEndPopupTemplates
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
         Widgets.Label(panel, "Title", Widgets.Pick("쓰러졌어요…", "You fell…", "たおれちゃった…"), 56, Widgets.Accent, new(0, 235), new(PopupTemplates.PanelWidth - 60, 70));
-        Picture(panel, "Hero", "Pictures/Units/Hero_Warrior/down", new(0, 95), 190);
+        Picture(panel, "Hero", "Pictures/Units/Hero_Warrior/down", new(0, 95), 190).Node.AddComponent<Fx.HeroFrameImage>().frame = "down";
         Widgets.Label(panel, "Desc", Widgets.Pick("광고를 보면 한 번 다시 일어날 수 있어요.", "Watch an ad to get back up once.", "広告を見ると一度だけ復活できます。"),
             30, Widgets.Text, new(0, -40), new(PopupTemplates.PanelWidth - 80, 90), wrap: true);
 
@@ -39,7 +39,7 @@ public static class BattleEndPopupTemplates
         popup.openSound = E_SFX.chapter_success;
         popup.closeSound = E_SFX.popup_close;
         Widgets.Label(panel, "Title", Widgets.Pick("챕터 클리어!", "Chapter clear!", "チャプタークリア！"), 56, Widgets.Accent, new(0, 250), new(PopupTemplates.PanelWidth - 60, 70));
-        Picture(panel, "Hero", "Pictures/Units/Hero_Warrior/cheer", new(0, 110), 190);
+        Picture(panel, "Hero", "Pictures/Units/Hero_Warrior/cheer", new(0, 110), 190).Node.AddComponent<Fx.HeroFrameImage>().frame = "cheer";
         popup.textChapter = Widgets.Label(panel, "Chapter", "", 30, Widgets.Muted, new(0, -15), new(PopupTemplates.PanelWidth - 80, 50));
         popup.textChapterName = Widgets.Label(panel, "ChapterName", "", 40, Widgets.Text, new(0, -70), new(PopupTemplates.PanelWidth - 80, 60));
         var next = Widgets.Label(panel, "NextChapterOpened", Widgets.Pick("다음 챕터가 열렸어요!", "The next chapter is open!", "次のチャプターが開きました！"),

@@ -17,6 +17,8 @@ public sealed class BattlePopups : IBattlePopups
 
     public void OpenChapterClear() => PopupManager.Instance.Open(E_Popup.PopupChapterClear, null);
 
+    public void OpenDailyResult() => PopupManager.Instance.Open(E_Popup.PopupDailyResult, null);
+
     public bool OpenNotice(string text, Action onClose)
     {
         if (PopupManager.Instance.Open(E_Popup.PopupNotice, onClose) is not PopupNotice notice)

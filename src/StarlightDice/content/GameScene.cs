@@ -110,6 +110,7 @@ public static class GameScene
         manager.popups = new BattlePopups();
         manager.gameTutorialList = [new Screens.Tutorial.Tutorial_FirstGame_1()];
         root.AddComponent<GameSceneRoot>().optionButton = hud.OptionButton;
+        root.AddComponent<FastForward>();
         ReplayPlayback.Attach(root, manager, dice);
         BattleLooks.Build(gameCamera, uiCamera, hud.StageLabel);
         return manager;

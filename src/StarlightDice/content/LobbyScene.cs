@@ -49,8 +49,10 @@ public static class LobbyScene
         BuildTopBar(canvas);
         var option = RoundButton(canvas, "Option", new(1, 1), new(-62, -178), 84, "UI/icon_gear");
         option.Node.AddComponent<ButtonPopupOpen>().popupType = E_Popup.PopupLobbyOption;
+        HeroChoiceTemplates.BuildButton(canvas);
         var carousel = BuildCarousel(canvas);
         BuildBoosters(canvas);
+        LobbyRunsParts.BuildDailyAndRecords(canvas);
 
         var play = Widgets.Button(canvas, "Play", "", Vector2.Zero, new(440, 124));
         Hang(play.Node, new(0.5f, 0), new(0, 105));
@@ -154,6 +156,7 @@ public static class LobbyScene
         booster.imageOn = Widgets.Fill(on, "UI/icon_check", Color.White);
         booster.imageOn.RaycastTarget = false;
         booster.imageOn.Enabled = false;
+        LobbyRunsParts.PriceTag(rt.Node);
     }
 
     private static Button Arrow(Node canvas, string name, string picture, Vector2 anchor, Vector2 position)

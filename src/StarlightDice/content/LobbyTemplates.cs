@@ -42,14 +42,15 @@ public static class LobbyTemplates
         Resources.RegisterTemplate(ItemPath, BuildItem);
         Resources.RegisterTemplate(LastItemPath, BuildLastItem);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyEnergy), BuildEnergyOffer);
+        HeroChoiceTemplates.Register();
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyAttackBooster), () => BuildBoosterOffer<PopupAttackBooster>(
             E_Popup.PopupBuyAttackBooster, "ActionIcon/Normal_Attack",
             Widgets.Pick("공격력 부스터", "Attack booster", "攻撃ブースター"),
-            Widgets.Pick("광고를 보면 다음 전투에서\n공격력 +1!", "Watch an ad for +1 attack\nin your next battle!", "広告を見ると次のバトルで\n攻撃力+1！")));
+            Widgets.Pick("다음 전투에서 공격력 +1!\n코인이나 광고로 받아요.", "+1 attack in your next battle!\nPay with coins or watch an ad.", "次のバトルで攻撃力+1！\nコインか広告でもらえます。")));
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupBuyHPBooster), () => BuildBoosterOffer<PopupHPBooster>(
             E_Popup.PopupBuyHPBooster, "UI/icon_heart",
             Widgets.Pick("체력 부스터", "HP booster", "体力ブースター"),
-            Widgets.Pick("광고를 보면 다음 전투에서\n최대 체력 +2!", "Watch an ad for +2 max HP\nin your next battle!", "広告を見ると次のバトルで\n最大体力+2！")));
+            Widgets.Pick("다음 전투에서 최대 체력 +2!\n코인이나 광고로 받아요.", "+2 max HP in your next battle!\nPay with coins or watch an ad.", "次のバトルで最大体力+2！\nコインか広告でもらえます。")));
     }
 
     private static Node BuildItem()
@@ -116,21 +117,34 @@ public static class LobbyTemplates
         Widgets.Pick("광고를 보면 한 판만큼의\n에너지를 드려요.", "Watch an ad to get\none play's worth of energy.", "広告を見ると1回分の\nエネルギーをもらえます。"),
         static (popup, buy) => popup.buttonBuyEnergy = buy);
 
-    private static Node BuildBoosterOffer<T>(E_Popup type, string icon, LocalText title, LocalText desc) where T : PopupBooster, new() =>
-        BuildOffer<T>(type, icon, title, desc, static (popup, buy) => popup.buttonBuyBooster = buy);
+    /// <summary>A booster offer: as the advert offers, with the coin price as a second way to pay above the two buttons.</summary>
+    private static Node BuildBoosterOffer<T>(E_Popup type, string icon, LocalText title, LocalText desc) where T : PopupBooster, new()
+    {
+        var root = BuildOffer<T>(type, icon, title, desc, static (popup, buy) => popup.buttonBuyBooster = buy, panelHeight: 680);
+        var panel = root.Find("Panel")!;
+        var coins = Widgets.Button(panel, "Buy With Coins", "", new(0, -125), new(420, 96));
+        Widgets.Fill(Widgets.Box(coins.Node, "Coin", new(0.5f, 0.5f), new(-150, 0), new(52, 52)), "UI/icon_coin", Color.White).RaycastTarget = false;
+        var caption = coins.Node.Find("Caption")!.GetComponent<TextWidget>()!;
+        Data.LanguageBinding.Of(caption).BindTexts($"{Player.CoinPrices.Booster} 코인으로 받기", $"Buy for {Player.CoinPrices.Booster} coins", $"{Player.CoinPrices.Booster}コインで買う");
+        RectTransform.Of(caption.Node).AnchoredPosition = new Vector2(30, 0);
+        root.GetComponent<T>()!.buttonBuyWithCoins = coins;
+        return root;
+    }
 
     /// <summary>An offer paid with a rewarded advert: title, picture, what it gives, the advert button and a close button.</summary>
-    private static Node BuildOffer<T>(E_Popup type, string icon, LocalText title, LocalText desc, Action<T, Button> wire) where T : Popup, new()
+    private static Node BuildOffer<T>(E_Popup type, string icon, LocalText title, LocalText desc, Action<T, Button> wire, float panelHeight = 560) where T : Popup, new()
     {
-        var (root, panel) = PopupTemplates.Frame(type.ToString(), 560);
+        // A taller panel keeps the picture and texts at the top and the two buttons at the bottom, with room between.
+        var (root, panel) = PopupTemplates.Frame(type.ToString(), panelHeight);
+        var lift = (panelHeight - 560) / 2;
         var popup = root.AddComponent<T>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        Widgets.Label(panel, "Title", title, 40, Widgets.Accent, new(0, 210), new(560, 60));
-        Widgets.Fill(Widgets.Box(panel, "Icon", new(0.5f, 0.5f), new(0, 95), new(130, 130)), icon, Color.White).RaycastTarget = false;
-        Widgets.Label(panel, "Desc", desc, 30, Widgets.Text, new(0, -30), new(540, 100), wrap: true);
-        wire(popup, Widgets.Button(panel, "Buy", Widgets.Pick("광고 보기", "Watch ad", "広告を見る"), new(130, -190), new(240, 96)));
-        PopupTemplates.CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(-130, -190), primary: false).Node.GetComponent<RectTransform>()!.SizeDelta = new(240, 96);
+        Widgets.Label(panel, "Title", title, 40, Widgets.Accent, new(0, 210 + lift), new(560, 60));
+        Widgets.Fill(Widgets.Box(panel, "Icon", new(0.5f, 0.5f), new(0, 95 + lift), new(130, 130)), icon, Color.White).RaycastTarget = false;
+        Widgets.Label(panel, "Desc", desc, 30, Widgets.Text, new(0, -30 + lift), new(540, 100), wrap: true);
+        wire(popup, Widgets.Button(panel, "Buy", Widgets.Pick("광고 보기", "Watch ad", "広告を見る"), new(130, -190 - lift), new(240, 96)));
+        PopupTemplates.CloseButton(panel, Widgets.Pick("닫기", "Close", "閉じる"), new(-130, -190 - lift), primary: false).Node.GetComponent<RectTransform>()!.SizeDelta = new(240, 96);
         return root;
     }
 }

@@ -43,6 +43,9 @@ public static class PopupTemplates
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupDiceUpgrade), DiceUpgradeTemplate.Build);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupHighlight), HighlightTemplate.Build);
         Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupReviewAsk), ReviewAskTemplate.Build);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupDailyResult), DailyTemplates.BuildDailyResult);
+        Resources.RegisterTemplate(PopupList.TemplatePath(E_Popup.PopupRecords), DailyTemplates.BuildRecords);
+        HeroChoiceTemplates.Register();
         foreach (var (type, ko, en, ja) in PlainKinds)
         {
             Resources.RegisterTemplate(PopupList.TemplatePath(type), () => BuildPlain(type, Widgets.Pick(ko, en, ja)));

@@ -30,9 +30,18 @@ public static class ReplayPlayback
 
         GameScene.EnsureGameData();
         replay.CheckPlayable(SpecDataManager.specData ?? throw new InvalidOperationException("the game's tables are not loaded"));
-        InGameDataStorage.SelectChapter(replay.chapter);
+        if (replay.DailyRun() is { } daily)
+        {
+            InGameDataStorage.SelectDaily(daily, replay.chapter, scored: false);
+        }
+        else
+        {
+            InGameDataStorage.SelectChapter(replay.chapter);
+        }
+
         InGameDataStorage.applyAttackBooster = replay.attackBooster;
         InGameDataStorage.applyHPBooster = replay.hpBooster;
+        InGameDataStorage.SetSelectedHero(GameDataManager.GetHeroData(replay.HeroID));
         (_pending, _stepSeconds) = (replay, stepSeconds);
     }
 
@@ -51,6 +60,22 @@ public static class ReplayPlayback
             player.dice = dice as SlotMachine;
             player.stepSeconds = _stepSeconds;
             return;
+        }
+
+        // Every battle played counts in the records; a replay's playback above is no battle of the player's.
+        Func<int> rolls = dice switch
+        {
+            SlotMachine slots => () => slots.rollCount,
+            AutoRollDiceMachine auto => () => auto.rollCount,
+            _ => static () => 0,
+        };
+        root.AddComponent<BattleTally>().Begin(manager, rolls);
+
+        // A daily's story is the same for everyone, and so are its dice.
+        if (InGameDataStorage.daily is { } daily)
+        {
+            manager.gameTutorialList = [];
+            GameRandom.Seed(daily.Seed);
         }
 
         // Scripted dice (battle.script) roll no seed's faces: such a battle is not kept.

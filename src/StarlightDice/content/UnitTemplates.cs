@@ -11,7 +11,7 @@ namespace StarlightDice.Content;
 /// </summary>
 public static class UnitTemplates
 {
-    public static readonly string[] HeroResources = ["Hero_Warrior"];
+    public static readonly string[] HeroResources = ["Hero_Warrior", "Hero_Guardian", "Hero_Scout"];
 
     public static readonly string[] EnemyResources =
     [
@@ -29,7 +29,12 @@ public static class UnitTemplates
 
     public static void Register()
     {
-        Resources.RegisterTemplate(string.Format(HeroData.TemplatePath, "Hero_Warrior"), BuildHero);
+        // Every hero plays the same turn; they differ in their table row (dice, hp, attack) and their look.
+        foreach (var resource in HeroResources)
+        {
+            Resources.RegisterTemplate(string.Format(HeroData.TemplatePath, resource), () => BuildHero(resource));
+        }
+
         foreach (var resource in EnemyResources)
         {
             Resources.RegisterTemplate(string.Format(EnemyData.TemplatePath, resource), () => BuildSlime(resource));
@@ -38,11 +43,11 @@ public static class UnitTemplates
         Resources.RegisterTemplate(string.Format(ObstacleData.TemplatePath, "Obstacle_ThornTrap"), BuildThornTrap);
     }
 
-    private static Node BuildHero()
+    private static Node BuildHero(string resource)
     {
-        var root = new Node("Hero_Warrior");
+        var root = new Node(resource);
         var hero = root.AddComponent<Hero_Warrior>();
-        hero.anim = UnitLooks.AddBody(root, "Hero_Warrior", faceLeft: false);
+        hero.anim = UnitLooks.AddBody(root, resource, faceLeft: false);
 
         // The icon of the action being performed, by the head; shown only during the hero's turn.
         var (sign, _, icon) = UnitLooks.AddSign(root, "ActionResult", new Vector2(-0.36f, 0.4f), 0.34f, bubble: null);

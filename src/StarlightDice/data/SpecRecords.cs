@@ -42,6 +42,20 @@ public sealed class SpecHero
     public string? resource_name;
     public int hp;
     public int atk;
+
+    // Later columns; a sheet without them still loads (the hero gets the warrior's dice and is open from the start).
+
+    /// <summary>Text key of the hero's name.</summary>
+    public string? hero_name;
+
+    /// <summary>The three dice: "1,8,2,3,4,5/1,7,6,6,6,6/…", a face as an action id or "id:level".</summary>
+    public string? dice;
+
+    /// <summary>The chapter whose clear opens the hero; 0 = open from the start.</summary>
+    public int unlock_chapter;
+
+    /// <summary>Dialog group played the first time the hero is chosen; 0 = none.</summary>
+    public int intro_dialog;
 }
 
 public sealed class SpecAction

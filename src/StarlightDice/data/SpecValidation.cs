@@ -194,7 +194,7 @@ public static partial class SpecValidation
             _groups = [.. data.specDialog.Select(d => d.group)];
 
             Texts();
-            Heroes(heroes);
+            Heroes(heroes, chapters, actions);
             Actions(heroes, actions);
             Enemies(actions);
             Obstacles();
@@ -304,7 +304,7 @@ public static partial class SpecValidation
             }
         }
 
-        private void Heroes(HashSet<int> heroes)
+        private void Heroes(HashSet<int> heroes, HashSet<int> chapters, HashSet<int> actions)
         {
             if (data.specHero.Length > 0 && !heroes.Contains(1))
             {
@@ -324,6 +324,31 @@ public static partial class SpecValidation
                 {
                     Problem("hero", i, "atk", $"hero {hero.hero_id}: atk must not be negative");
                 }
+
+                // The later columns are optional: a sheet without them gives the warrior's dice, open from the start.
+                if (hero.hero_name is not null)
+                {
+                    Key("hero", i, "hero_name", $"hero {hero.hero_id}", hero.hero_name);
+                }
+
+                if (!string.IsNullOrWhiteSpace(hero.dice))
+                {
+                    try
+                    {
+                        GameDataManager.ParseHeroDice(hero.dice, hero.hero_id, actions.Contains);
+                    }
+                    catch (GameDataException e)
+                    {
+                        Problem("hero", i, "dice", e.Message);
+                    }
+                }
+
+                if (hero.unlock_chapter != 0 && !chapters.Contains(hero.unlock_chapter))
+                {
+                    Problem("hero", i, "unlock_chapter", $"hero {hero.hero_id}: unlock_chapter {hero.unlock_chapter} is not a chapter");
+                }
+
+                Dialog("hero", i, "intro_dialog", $"hero {hero.hero_id} intro_dialog", hero.intro_dialog);
             }
         }
 

@@ -37,7 +37,7 @@ public static class GameOptions
     public static readonly float[] UiScales = [1f, 1.15f, 1.25f];
 
     /// <summary>The animation speeds on offer, in the order a press steps through them.</summary>
-    public static readonly float[] AnimationSpeeds = [1f, 1.5f, 2f];
+    public static readonly float[] AnimationSpeeds = [1f, 1.5f, 2f, 3f];
 
     /// <summary>Music volume, 0 to 1, multiplying what the game plays the music at.</summary>
     public static float MusicVolume
@@ -181,7 +181,7 @@ public static class GameOptions
         return AnimationSpeed;
     }
 
-    /// <summary>"1×", "1.5×", "2×".</summary>
+    /// <summary>"1×", "1.5×", "2×", "3×".</summary>
     public static string SpeedText(float speed) => speed.ToString("0.#", CultureInfo.InvariantCulture) + "×";
 
     /// <summary>Sets the engine's time scale to the chosen speed (a battle does when it starts).</summary>

@@ -11,6 +11,10 @@ public sealed class UserData
     public UserLoginData loginData = new();
     public UserSettingData settingData = new();
     public UserStageData stageData = new();
+    public UserHeroData heroData = new();
+
+    /// <summary>Battle counts, bests and the daily challenge; absent from records older than it.</summary>
+    public UserRunsData runsData = new();
 
     /// <summary>A stored null (hand-edited or damaged text) becomes the part's defaults instead of a crash later.</summary>
     internal void FillMissing()
@@ -20,6 +24,8 @@ public sealed class UserData
         loginData ??= new UserLoginData();
         settingData ??= new UserSettingData();
         stageData ??= new UserStageData();
+        runsData ??= new UserRunsData();
+        runsData.FillMissing();
         commonData.energyRecoverStartTime ??= "";
 
         // No rule spends below 0; a stored negative count would only lock the player out of playing.
@@ -32,6 +38,9 @@ public sealed class UserData
         stageData.highScore ??= new DictionaryOfIntAndint();
         stageData.showedPrologueChapterList ??= [];
         stageData.showedEpilogueChapterList ??= [];
+        heroData ??= new UserHeroData();
+        heroData.unlockedHeroList ??= [];
+        heroData.introducedHeroList ??= [];
     }
 }
 

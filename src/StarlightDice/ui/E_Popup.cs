@@ -17,4 +17,7 @@ public enum E_Popup
     PopupCharacterDialog = 11,
     PopupHighlight = 12,
     PopupReviewAsk = 13,
+    PopupDailyResult = 14,
+    PopupRecords = 15,
+    PopupHeroSelect = 16,
 }

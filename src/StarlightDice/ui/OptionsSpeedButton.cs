@@ -4,7 +4,7 @@ using StarlightDice.Player;
 
 namespace StarlightDice.UI;
 
-/// <summary>On the animation-speed button: a press steps 1× → 1.5× → 2× → 1×; the caption shows the speed.</summary>
+/// <summary>On the animation-speed button: a press steps 1× → 1.5× → 2× → 3× → 1×; the caption shows the speed.</summary>
 public sealed class OptionsSpeedButton : Component
 {
     public TextWidget? caption;

@@ -123,6 +123,7 @@ public sealed class StartupFailureTests : IDisposable
             info.ArgumentList.Add(a);
         }
 
+        info.Environment[GameProcess.LocalCheck.Key] = GameProcess.LocalCheck.Value;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

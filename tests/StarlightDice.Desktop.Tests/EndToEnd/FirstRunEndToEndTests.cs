@@ -86,7 +86,10 @@ public sealed class FirstRunEndToEndTests
             Thread.Sleep(30);
         }
 
-        Assert.Contains("energy now 12", player.WaitFor("Lobby: chapter 2 played", 5), StringComparison.Ordinal);
+        // 16 left after chapter 1, less chapter 2's 4; the point that comes back every two minutes may have come back
+        // while chapter 1 was played on a slow machine.
+        var played = player.WaitFor("Lobby: chapter 2 played", 5);
+        Assert.True(played.Contains("energy now 12", StringComparison.Ordinal) || played.Contains("energy now 13", StringComparison.Ordinal), played);
         Assert.Contains("chapter 2, STAGE 1/", player.WaitFor("Game scene ready", 40, occurrence: 2), StringComparison.Ordinal);
         player.WaitFor("Game: shown.", 20, occurrence: 2);
         player.Shot("chapter-2-battle");

@@ -50,7 +50,8 @@ public sealed class RestartEndToEndTests
             first.WaitFor("Popup PopupDiceUpgrade closed.", 5);
             first.Shot("stage-2");
             saved = SaveFolder.RecordText(dataDir)!;
-            Assert.Equal("coins 1234, energy 16, stages [101], chapters [], best {1:1}", SaveFolder.Progress(SaveFolder.Read(dataDir)));
+            // The won stage paid its first-win coins, saved with it.
+            Assert.Equal($"coins {1234 + Player.CoinPrices.FirstStageClear}, energy 16, stages [101], chapters [], best {{1:1}}", SaveFolder.Progress(SaveFolder.Read(dataDir)));
 
             // A roll, and while the hero acts on it the process is killed.
             first.Roll(start);
@@ -72,10 +73,10 @@ public sealed class RestartEndToEndTests
         var after = second.Shot("second-lobby");
         var energy = spent.Elapsed.TotalSeconds < 110 ? "16/20" : null;
         Assert.Matches(energy is null ? "energy '1[67]/20'" : $"energy '{energy}'", shows);
-        Assert.Contains("coins '1,234'", shows, StringComparison.Ordinal);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"coins '{1234 + Player.CoinPrices.FirstStageClear:N0}'"), shows, StringComparison.Ordinal);
         Assert.Contains("chapter 1 'Best 1/4'", shows, StringComparison.Ordinal);
 
-        // The coin counter looks as it did before the battle, to the pixel.
+        // The coin counter is drawn anew with the saved amount, which the won stage raised.
         var (x0, y0, x1, y1) = CoinCounter;
         var differing = 0;
         for (var y = y0; y < y1; y++)
@@ -86,7 +87,7 @@ public sealed class RestartEndToEndTests
             }
         }
 
-        Assert.True(differing == 0, $"{differing} pixels of the coin counter differ from the lobby before the battle");
+        Assert.True(differing > 0, "the coin counter looks as before the battle, though the won stage paid coins");
         Assert.Equal(saved, SaveFolder.RecordText(dataDir));
         second.AssertNoErrors();
     }

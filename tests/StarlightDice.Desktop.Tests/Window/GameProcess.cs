@@ -29,6 +29,12 @@ public sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>
+    /// The connection check of every game these tests start asks this machine, where nothing listens on port 9, and
+    /// never the sheet host it would otherwise ask on the internet. A test's own --set or environment still wins.
+    /// </summary>
+    public static readonly KeyValuePair<string, string> LocalCheck = new("STARLIGHTDICE_NET_VERIFYURL", "http://127.0.0.1:9/generate_204");
+
     public IReadOnlyCollection<string> Lines => _lines;
 
     public string Output => string.Join(Environment.NewLine, _lines);
@@ -57,6 +63,7 @@ public sealed class GameProcess : IDisposable
             info.ArgumentList.Add(a);
         }
 
+        info.Environment[LocalCheck.Key] = LocalCheck.Value;
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;

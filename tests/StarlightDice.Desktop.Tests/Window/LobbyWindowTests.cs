@@ -12,6 +12,9 @@ public sealed class LobbyWindowTests
     private static readonly (int X, int Y) MoreEnergy = (409, 42);
     private static readonly (int X, int Y) AttackBooster = (150, 567);
     private static readonly (int X, int Y) OfferBuy = (306, 519);
+
+    // The booster offers are taller (their coin button sits above the two): the advert button lower down.
+    private static readonly (int X, int Y) BoosterOfferBuy = (306, 556);
     private static readonly (int X, int Y) AskNo = (144, 481);
 
     [WindowFact]
@@ -57,7 +60,7 @@ public sealed class LobbyWindowTests
         ShowcaseProcess.Click(window, AttackBooster.X, AttackBooster.Y);
         Opened(game, "PopupBuyAttackBooster");
         Capture(window, "6-attack-offer.png");
-        WatchAd(game, window, 2);
+        WatchAd(game, window, 2, BoosterOfferBuy);
         game.WaitForLine("Lobby: PopupBuyAttackBooster bought for the next battle.", 10);
         Closed(game, "PopupBuyAttackBooster");
         var bought = Capture(window, "7-attack-bought.png");
@@ -67,11 +70,13 @@ public sealed class LobbyWindowTests
     }
 
     /// <summary>Presses the offer's advert button, waits out the test video and closes it with a click.</summary>
-    private static void WatchAd(GameProcess game, ulong window, int occurrence)
+    private static void WatchAd(GameProcess game, ulong window, int occurrence) => WatchAd(game, window, occurrence, OfferBuy);
+
+    private static void WatchAd(GameProcess game, ulong window, int occurrence, (int X, int Y) buy)
     {
         // The next video loads after the last one closed.
         game.WaitForLine("/1000000003 loaded.", 15, occurrence);
-        ShowcaseProcess.Click(window, OfferBuy.X, OfferBuy.Y);
+        ShowcaseProcess.Click(window, buy.X, buy.Y);
         var close = Point(game.WaitForLine("countdown over, close button", 15, occurrence), "close button");
         ShowcaseProcess.Click(window, close.X, close.Y);
         game.WaitForLine("rewarded advert closed.", 10, occurrence);

@@ -61,13 +61,13 @@ public class SettingsTableTests : IDisposable
     public void Command_line_takes_set_pairs_and_mapped_options_and_leaves_the_rest()
     {
         var table = Load(
-            args: ["--width", "450", "--set", "store.url=https://x.example/?a=b", "--set=service.mail=a@b.example",
-                   "--spec-host", "h.example", "--ads-id=ca-app", "--set", "broken", "--set"],
+            args: ["--width", "450", "--set", "store.url=https://127.0.0.1/?a=b", "--set=service.mail=a@localhost",
+                   "--spec-host", "localhost", "--ads-id=ca-app", "--set", "broken", "--set"],
             optionKeys: new() { ["--spec-host"] = "spec.host", ["--ads-id"] = "ads.appId" });
 
-        Assert.Equal("https://x.example/?a=b", table.Get("store.url", ""));
-        Assert.Equal("a@b.example", table.Get("service.mail", ""));
-        Assert.Equal("h.example", table.Get("spec.host", ""));
+        Assert.Equal("https://127.0.0.1/?a=b", table.Get("store.url", ""));
+        Assert.Equal("a@localhost", table.Get("service.mail", ""));
+        Assert.Equal("localhost", table.Get("spec.host", ""));
         Assert.Equal("ca-app", table.Get("ads.appId", ""));
         Assert.Equal(SettingOrigin.None, table.GetOrigin("--width"));
         Assert.Equal(["ads.appId", "service.mail", "spec.host", "store.url"], table.Keys);
@@ -79,13 +79,13 @@ public class SettingsTableTests : IDisposable
         var table = Load(shipped: """
             {
               // comments are allowed in the shipped file
-              "spec": { "host": "docs.example", "timeoutSeconds": 8 },
+              "spec": { "host": "127.0.0.1", "timeoutSeconds": 8 },
               "audio.enabled": true,
               "unset": null,
             }
             """);
 
-        Assert.Equal("docs.example", table.Get("spec.host", ""));
+        Assert.Equal("127.0.0.1", table.Get("spec.host", ""));
         Assert.Equal(8, table.GetInt("spec.timeoutSeconds", 0));
         Assert.True(table.GetBool("audio.enabled", false));
         Assert.Equal(SettingOrigin.None, table.GetOrigin("unset"));

@@ -64,6 +64,8 @@ public sealed class PlatformBackendTests : IDisposable
 
         public IWindowModes WindowModes { get; } = new RecordingWindowModes();
 
+        public IClipboard Clipboard { get; } = new RecordingClipboard();
+
         public void BeginFrame() => Calls.Add("begin");
 
         public void Render(DrawList list) => Calls.Add("render");

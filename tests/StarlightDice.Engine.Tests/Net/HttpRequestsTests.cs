@@ -151,10 +151,10 @@ public class HttpRequestsTests
     }
 
     [Fact]
-    public void Unknown_host_is_a_transport_error()
+    public void A_host_given_by_name_that_cannot_be_reached_is_a_transport_error()
     {
-        // .invalid never resolves (RFC 2606).
-        var (response, _, _) = GetAndPump("http://starlightdice.invalid/", TimeSpan.FromSeconds(5));
+        // A name, so the lookup runs too; it names this machine, where nothing listens on the port.
+        var (response, _, _) = GetAndPump($"http://localhost:{LoopbackServer.FreePort()}/", TimeSpan.FromSeconds(5));
 
         Assert.True(response.IsTransportError);
     }

@@ -66,13 +66,14 @@ public class HttpSendTests
     [Fact]
     public void With_redirects_turned_off_the_redirect_is_the_answer_with_its_location()
     {
-        using var server = new LoopbackServer(_ => Redirect(302, "http://portal.example/login"));
+        var portal = $"http://localhost:{LoopbackServer.FreePort()}/login";
+        using var server = new LoopbackServer(_ => Redirect(302, portal));
 
         var response = SendAndPump(new HttpRequest(server.Url("/")) { Timeout = TimeSpan.FromSeconds(5), MaxRedirects = 0 });
 
         Assert.False(response.IsTransportError);
         Assert.Equal(302, response.StatusCode);
-        Assert.Equal("http://portal.example/login", response.Headers["Location"]);
+        Assert.Equal(portal, response.Headers["Location"]);
         Assert.Equal(0, response.Redirects);
     }
 
@@ -130,8 +131,12 @@ public class HttpSendTests
     [InlineData("http://127.0.0.1:8080/x", true)]
     [InlineData("http://localhost/x", true)]
     [InlineData("http://[::1]/x", true)]
+    // The rule only reads the address and never connects; .invalid names cannot resolve anyway.
+    [InlineData("https://sheets.invalid/x", true)]
+    [InlineData("http://sheets.invalid/x", false)]
     [InlineData("http://127.0.0.1@elsewhere.invalid/x", false)]
     [InlineData("https://user:secret@127.0.0.1/x", false)]
+    [InlineData("https://user:secret@sheets.invalid/x", false)]
     [InlineData("http://@127.0.0.1/x", false)]
     public void Https_or_plain_http_to_loopback_without_a_user_name_is_what_the_game_trusts(string url, bool trusted) =>
         Assert.Equal(trusted, HttpRequests.IsHttpsOrLoopback(new Uri(url)));
@@ -139,6 +144,8 @@ public class HttpSendTests
     [Fact]
     public void An_address_the_request_may_not_ask_is_refused_before_any_connection()
     {
+        // The disguised form names a host elsewhere (that can never resolve): the answer comes in the first pump,
+        // from a refusal, so no lookup or connection was started.
         HttpResponse? response = null;
         HttpRequests.Send(new HttpRequest("http://127.0.0.1@elsewhere.invalid/generate_204") { Permit = HttpRequests.IsHttpsOrLoopback }, r => response = r);
         MainThread.RunPending();
@@ -149,12 +156,15 @@ public class HttpSendTests
     [Fact]
     public void A_redirect_to_an_address_the_request_may_not_ask_is_not_followed()
     {
-        using var server = new LoopbackServer(_ => Redirect(302, "http://127.0.0.1@elsewhere.invalid/login"));
+        // Refused for its user name alone; followed anyway, it would reach the trap.
+        using var trap = new LoopbackServer(_ => Text("followed"));
+        using var server = new LoopbackServer(_ => Redirect(302, $"http://127.0.0.1@localhost:{trap.Port}/login"));
 
         var response = SendAndPump(new HttpRequest(server.Url("/")) { Timeout = TimeSpan.FromSeconds(5), Permit = HttpRequests.IsHttpsOrLoopback });
 
         Assert.Equal((302, 0), (response.StatusCode, response.Redirects));
         Assert.Single(server.RequestLines);
+        Assert.Empty(trap.RequestLines);
     }
 
     [Fact]

@@ -75,12 +75,12 @@ public sealed class UrlOpenerTests : IDisposable
         var recorder = new RecordingUrlOpener();
         UrlOpener.Use(recorder);
 
-        Assert.True(OpenAndPump("https://play.example/store/apps/details?id=a.b").Opened);
+        Assert.True(OpenAndPump("https://127.0.0.1/store/apps/details?id=a.b").Opened);
         recorder.FailWith = "no browser";
-        var failed = OpenAndPump("https://play.example/x");
+        var failed = OpenAndPump("https://127.0.0.1/x");
 
         Assert.Equal((false, "no browser"), (failed.Opened, failed.Error));
-        Assert.Equal(["https://play.example/store/apps/details?id=a.b", "https://play.example/x"], recorder.Opened);
+        Assert.Equal(["https://127.0.0.1/store/apps/details?id=a.b", "https://127.0.0.1/x"], recorder.Opened);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class UrlOpenerTests : IDisposable
         var marker = _folder.File("pwned");
         var script = Script("printf '%s\\n' \"$#\" \"$1\" > \"$(dirname \"$0\")/args.txt\"");
         UrlOpener.Use(new ProcessUrlOpener(script));
-        var url = $"https://store.example/app?id=a&b=$(touch {marker});c|d `id`";
+        var url = $"https://127.0.0.1/app?id=a&b=$(touch {marker});c|d `id`";
 
         var result = OpenAndPump(url);
 
@@ -114,12 +114,12 @@ public sealed class UrlOpenerTests : IDisposable
         }
 
         UrlOpener.Use(new ProcessUrlOpener(_folder.File("no-such-opener")));
-        var missing = OpenAndPump("https://store.example/");
+        var missing = OpenAndPump("https://127.0.0.1/");
         Assert.False(missing.Opened);
         Assert.Contains("could not be started", missing.Error);
 
         UrlOpener.Use(new ProcessUrlOpener(Script("echo 'no method available for opening' >&2; exit 3")));
-        var failing = OpenAndPump("https://store.example/");
+        var failing = OpenAndPump("https://127.0.0.1/");
         Assert.False(failing.Opened);
         Assert.Contains("failed (3): no method available", failing.Error);
     }

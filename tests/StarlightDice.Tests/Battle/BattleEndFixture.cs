@@ -90,7 +90,10 @@ public sealed class BattleEndFixture : IDisposable, ILogSink
     public GameManager_Normal Start(int chapter, params int[][] script) => Start(chapter, 0, script);
 
     /// <summary>As <see cref="Start(int, int[][])"/>, with the dice upgrade after every <paramref name="upgradeEvery"/>-th won stage (0: never).</summary>
-    public GameManager_Normal Start(int chapter, int upgradeEvery, params int[][] script)
+    public GameManager_Normal Start(int chapter, int upgradeEvery, params int[][] script) => Start(chapter, upgradeEvery, null, script);
+
+    /// <summary>As <see cref="Start(int, int, int[][])"/>, with <paramref name="before"/> run after the chapter is chosen and before the battle starts.</summary>
+    public GameManager_Normal Start(int chapter, int upgradeEvery, Action? before, params int[][] script)
     {
         Fade = new Node("Fade").AddComponent<Image>();
         Fade.Color = new Engine.Rendering.Color(0, 0, 0, 0);
@@ -102,6 +105,7 @@ public sealed class BattleEndFixture : IDisposable, ILogSink
 
             // These battles go from stage to stage unasked; the dice upgrade between them has its own tests.
             OptionDataManager.options["DICE_UPGRADE_EVERY"] = upgradeEvery.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            before?.Invoke();
         }, script);
         return Manager;
     }

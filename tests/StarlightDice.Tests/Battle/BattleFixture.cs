@@ -128,7 +128,11 @@ public sealed class BattleFixture : IDisposable
     private void RegisterTemplates()
     {
         var controller = UnitController();
-        Resources.RegisterTemplate("GameBoardObject/Hero/Hero_Warrior", () => Unit<Hero_Warrior>("Hero_Warrior", controller));
+        foreach (var hero in new[] { "Hero_Warrior", "Hero_Guardian", "Hero_Scout" })
+        {
+            Resources.RegisterTemplate($"GameBoardObject/Hero/{hero}", () => Unit<Hero_Warrior>(hero, controller));
+        }
+
         foreach (var enemy in Spec.specEnemy)
         {
             Resources.RegisterTemplate($"GameBoardObject/Enemy/{enemy.resource_name}", () => Unit<Enemy_Slime>(enemy.resource_name!, controller));

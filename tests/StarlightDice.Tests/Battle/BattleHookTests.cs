@@ -147,6 +147,8 @@ public sealed class BattleHookTests : IDisposable
 
         public void OpenChapterClear() => throw new InvalidOperationException("The recording battle opens no chapter-clear popup.");
 
+        public void OpenDailyResult() => throw new InvalidOperationException("The recording battle opens no daily result.");
+
         public bool OpenDiceUpgrade(HeroData hero) => false;
     }
 

@@ -20,7 +20,7 @@ internal static class ReplayBattle
     /// <summary>What the scripted player does in a slot turn (the turn's number from 0), before pressing start.</summary>
     public delegate void TurnScript(int turn, SlotMachine dice);
 
-    public sealed record Plan(int Chapter, int Seed, TurnScript Turn, int LeaveAtTurn = int.MaxValue, bool Revive = true, int Stage = 1);
+    public sealed record Plan(int Chapter, int Seed, TurnScript Turn, int LeaveAtTurn = int.MaxValue, bool Revive = true, int Stage = 1, DailyRun? Daily = null);
 
     /// <summary>A fresh host on a player past the first-game tutorial, ready to load the battle scene.</summary>
     public static HeadlessHost NewHost()
@@ -38,7 +38,15 @@ internal static class ReplayBattle
     {
         using var host = NewHost();
         GameRandom.Seed(plan.Seed);
-        InGameDataStorage.SelectChapter(plan.Chapter);
+        if (plan.Daily is { } daily)
+        {
+            InGameDataStorage.SelectDaily(daily, plan.Chapter, scored: false);
+        }
+        else
+        {
+            InGameDataStorage.SelectChapter(plan.Chapter);
+        }
+
         if (plan.Stage > 1)
         {
             Engine.Config.Settings.Use(Engine.Config.SettingsTable.Load(null, null, null, ["--set", $"battle.stage={plan.Stage}"]));
@@ -69,7 +77,7 @@ internal static class ReplayBattle
                 case PopupGameOver over when plan.Revive && manager.reviveCount == 0:
                     over.ReviveGame();
                     continue;
-                case PopupGameOver or PopupChapterClear:
+                case PopupGameOver or PopupChapterClear or StarlightDice.Screens.Daily.PopupDailyResult:
                     return BattleReplay.Read(recorder.replay.ToJson());
             }
 

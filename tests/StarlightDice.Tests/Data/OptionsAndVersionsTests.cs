@@ -34,11 +34,11 @@ public sealed class OptionsAndVersionsTests : IDisposable
     [Fact]
     public void First_row_of_a_key_wins_and_values_parse_with_spaces_and_sign()
     {
-        Options(("MAX_ENERGY", " 25 "), ("MAX_ENERGY", "30"), ("PLAY_ENERGY_COST", "+3"), ("FLAG", "True"), ("EMAIL_CUSTOMER_SERVICE", "help@example.org"));
+        Options(("MAX_ENERGY", " 25 "), ("MAX_ENERGY", "30"), ("PLAY_ENERGY_COST", "+3"), ("FLAG", "True"), ("EMAIL_CUSTOMER_SERVICE", "help@localhost"));
         Assert.Equal(25, OptionDataManager.GetMaxEnergy());
         Assert.Equal(3, OptionDataManager.GetPlayEnergyCost());
         Assert.True(OptionDataManager.GetBoolOption("FLAG", false));
-        Assert.Equal("help@example.org", OptionDataManager.GetCSEmail());
+        Assert.Equal("help@localhost", OptionDataManager.GetCSEmail());
 
         Options(("MAX_ENERGY", "30"));
         Assert.Equal(30, OptionDataManager.GetMaxEnergy());

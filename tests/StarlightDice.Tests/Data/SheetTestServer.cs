@@ -94,7 +94,7 @@ internal sealed class SheetTestServer : IDisposable
 
                 var target = requestLine.Split(' ').ElementAtOrDefault(1) ?? "";
                 Requests.Enqueue(target);
-                var query = System.Web.HttpUtility.ParseQueryString(new Uri("http://x" + target).Query);
+                var query = System.Web.HttpUtility.ParseQueryString(new Uri("http://127.0.0.1" + target).Query);
                 var gid = query["gid"] ?? "";
                 var path = target.Split('?')[0];
 

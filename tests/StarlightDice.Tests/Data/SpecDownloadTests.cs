@@ -198,7 +198,8 @@ public sealed class SpecDownloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("http://example.org")]
+    // Hosts elsewhere that can never resolve; the refusal answers within the call, before any request.
+    [InlineData("http://sheets.invalid")]
     [InlineData("http://127.0.0.1@elsewhere.invalid")]
     [InlineData("ftp://127.0.0.1")]
     [InlineData("not a host")]
@@ -210,7 +211,7 @@ public sealed class SpecDownloadTests : IDisposable
         SpreadSheetCSVReader.GetSpreadSheetData<SpecDataVersion>(Key, "0", rows => calls += rows is null ? 1 : 100);
         Assert.Equal(1, calls);
         Assert.False(DataSettings.IsAcceptableHost(host));
-        Assert.True(DataSettings.IsAcceptableHost("https://sheets.example"));
+        Assert.True(DataSettings.IsAcceptableHost("https://sheets.invalid"));
         Assert.True(DataSettings.IsAcceptableHost("http://[::1]:8080"));
     }
 

@@ -25,6 +25,10 @@ public sealed class SpecValidationTests
         { "no korean text", "localize.csv, row 2, column kr: localize: \"Force_Update_Desc\" has no kr text" },
         { "twice the same id", "hero.csv, row 3, column hero_id: hero: id 1 is used twice" },
         { "too many rows", "dialog.csv: dialog: 5001 rows, more than 5000" },
+        { "hero dice", "hero.csv, row 3, column dice: 2번 영웅의 주사위 \"1,2/3,42/5\"를 읽을 수 없습니다: 42번은 등록되지 않은 행동입니다" },
+        { "hero unlock chapter", "hero.csv, row 4, column unlock_chapter: hero 3: unlock_chapter 7 is not a chapter" },
+        { "hero name", "hero.csv, row 2, column hero_name: hero 1: localization key \"Hero_9_Name\" is missing" },
+        { "hero story", "hero.csv, row 3, column intro_dialog: hero 2 intro_dialog: dialog group 998 has no lines" },
     };
 
     private static void Break(string kind, SpecData d)
@@ -46,6 +50,10 @@ public sealed class SpecValidationTests
             case "stage count": d.specChapter[0].stage_count = 9; break;
             case "no korean text": d.specLocalize[0].kr = ""; break;
             case "twice the same id": d.specHero = [d.specHero[0], d.specHero[0]]; break;
+            case "hero dice": d.specHero[1].dice = "1,2/3,42/5"; break;
+            case "hero unlock chapter": d.specHero[2].unlock_chapter = 7; break;
+            case "hero name": d.specHero[0].hero_name = "Hero_9_Name"; break;
+            case "hero story": d.specHero[1].intro_dialog = 998; break;
             case "too many rows": d.specDialog = [.. Enumerable.Range(0, 5001).Select(i => d.specDialog[i % d.specDialog.Length])]; break;
             default: throw new ArgumentException(kind);
         }

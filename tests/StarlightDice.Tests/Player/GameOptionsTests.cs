@@ -67,7 +67,7 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData(GameOptions.MusicVolumeKey, "1.7")]
     [InlineData(GameOptions.MusicVolumeKey, "-0.2")]
     [InlineData(GameOptions.MusicVolumeKey, "NaN")]
-    [InlineData(GameOptions.AnimationSpeedKey, "3")]
+    [InlineData(GameOptions.AnimationSpeedKey, "2.5")]
     [InlineData(GameOptions.AnimationSpeedKey, "fast")]
     public void A_stored_text_that_does_not_read_or_is_out_of_range_counts_as_the_default(string key, string stored)
     {
@@ -82,13 +82,13 @@ public sealed class GameOptionsTests : IDisposable
         GameOptions.EffectVolume = -1f;
         Assert.Equal((1f, 0f), (GameOptions.MusicVolume, GameOptions.EffectVolume));
 
-        Assert.Equal([1.5f, 2f, 1f], new[] { GameOptions.NextAnimationSpeed(), GameOptions.NextAnimationSpeed(), GameOptions.NextAnimationSpeed() });
+        Assert.Equal([1.5f, 2f, 3f, 1f], new[] { GameOptions.NextAnimationSpeed(), GameOptions.NextAnimationSpeed(), GameOptions.NextAnimationSpeed(), GameOptions.NextAnimationSpeed() });
         GameOptions.AnimationSpeed = 2f;
         Assert.Equal(2f, Time.TimeScale);
-        Assert.Equal(["1×", "1.5×", "2×"], GameOptions.AnimationSpeeds.Select(GameOptions.SpeedText));
+        Assert.Equal(["1×", "1.5×", "2×", "3×"], GameOptions.AnimationSpeeds.Select(GameOptions.SpeedText));
 
         // A speed not on offer is refused for the normal one.
-        GameOptions.AnimationSpeed = 3f;
+        GameOptions.AnimationSpeed = 2.5f;
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -50,7 +50,8 @@ public sealed class PlayerRecordTests : IDisposable
                           "\"registerTime\":\"2024-05-10 09:30:15\",\"prevAccessTime\":\"0001-01-01 00:00:00\"," +
                           "\"lastAccessTime\":\"2024-05-10 09:30:15\"},\"settingData\":{\"SFXOn\":true,\"BGMOn\":true}," +
                           "\"stageData\":{\"clearStageList\":[101,201],\"clearChapterList\":[],\"highScore\":{\"keys\":[1,2],\"values\":[3,1]}," +
-                          "\"showedPrologueChapterList\":[],\"showedEpilogueChapterList\":[]}}", json);
+                          "\"showedPrologueChapterList\":[],\"showedEpilogueChapterList\":[]}," +
+                          "\"heroData\":{\"selectedHeroID\":0,\"unlockedHeroList\":[],\"introducedHeroList\":[]},\"runsData\":{\"battles\":0,", json);
 
         var back = JsonRecords.FromJson<UserData>(json);
         Assert.Equal(new Dictionary<int, int> { [1] = 3, [2] = 1 }, back.stageData.highScore);

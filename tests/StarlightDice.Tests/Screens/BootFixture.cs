@@ -50,8 +50,10 @@ internal sealed class BootFixture : IDisposable
         }
         else
         {
+            // No network, and a check address on this machine that is not http: the check fails in its first frame
+            // without asking anyone, as it would offline (an http one on loopback would be asked, network or not).
             NetVerifier.UseNetworkProbe(static () => false);
-            Settings.Use(SettingsTable.Load(null, null, null, ["--set", "net.verifyUrl=https://example.invalid/generate_204"]));
+            Settings.Use(SettingsTable.Load(null, null, null, ["--set", "net.verifyUrl=ftp://127.0.0.1/generate_204"]));
         }
 
         FirstLoadScene.Register();

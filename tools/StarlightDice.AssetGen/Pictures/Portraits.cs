@@ -5,7 +5,7 @@ using static StarlightDice.AssetGen.Imaging.Shapes;
 namespace StarlightDice.AssetGen.Pictures;
 
 /// <summary>
-/// Dialog portraits as busts on a transparent ground, 256 px: the hero Lumi (facing right, toward the box on the right),
+/// Dialog portraits as busts on a transparent ground, 256 px: the heroes Lumi, Bomi and Haru (facing right, toward the box on the right),
 /// the lost cat Nabi, and the slimes of the story (looking left, toward the hero), one accessory each.
 /// </summary>
 public static class Portraits
@@ -14,7 +14,9 @@ public static class Portraits
 
     public static IEnumerable<Picture> All()
     {
-        yield return Portrait("hero", Hero);
+        yield return Portrait("hero", c => Hero(c, HeroLook.Warrior));
+        yield return Portrait("hero_guardian", c => Hero(c, HeroLook.Guardian));
+        yield return Portrait("hero_scout", c => Hero(c, HeroLook.Scout));
         yield return Portrait("cat", Cat);
         yield return Portrait("slime", PortraitSlimes.Mallang);
         yield return Portrait("slime_moss", PortraitSlimes.Mossy);
@@ -29,19 +31,22 @@ public static class Portraits
     private static readonly Rgba Skin = Rgba.Hex("#FFD9B8");
     private static readonly Rgba HeroOutline = Rgba.Hex("#231C3A");
 
-    /// <summary>Lumi: a round face under a plumed helmet, a red cape clasped with a star, turned three-quarters to the right.</summary>
-    private static void Hero(Canvas c)
+    /// <summary>
+    /// A hero: a round face turned three-quarters to the right, a cape clasped with a star, in the look's colours:
+    /// Lumi's plumed helmet, Bomi's crested one with her shield's rim at the shoulder, Haru's hood.
+    /// </summary>
+    private static void Hero(Canvas c, HeroLook look)
     {
         var outline = HeroOutline;
         const float w = 4.5f;
 
         // cape over the shoulders, falling behind
         var cape = Round(Polygon(new Vector2(40, 256), new Vector2(58, 190), new Vector2(128, 170), new Vector2(200, 190), new Vector2(218, 256)), 6);
-        c.FillOutlined(cape, Canvas.Vertical(170, Rgba.Hex("#FF5C6C"), 256, Rgba.Hex("#B8324F")), outline, w);
+        c.FillOutlined(cape, Canvas.Vertical(170, Rgba.Hex(look.CapeTop), 256, look == HeroLook.Warrior ? Rgba.Hex("#B8324F") : Rgba.Hex(look.CapeBottom)), outline, w);
 
         // breastplate and shoulder guards
         var chest = RoundRect(74, 196, 184, 280, 30);
-        c.FillOutlined(chest, Canvas.Linear(74, 196, 184, 270, Rgba.Hex("#E6EAF8"), Rgba.Hex("#8E98C2")), outline, w);
+        c.FillOutlined(chest, Canvas.Linear(74, 196, 184, 270, look == HeroLook.Warrior ? Rgba.Hex("#E6EAF8") : Rgba.Hex(look.ArmourLight), Rgba.Hex(look.ArmourDark)), outline, w);
         foreach (var x in new[] { 76f, 180f })
             c.FillOutlined(Ellipse(x, 210, 26, 18), Canvas.Vertical(192, Rgba.Hex("#F2F4FF"), 228, Rgba.Hex("#9AA3CC")), outline, w);
         c.Fill(Star(130, 236, 12, 5, 5), Palette.Accent);
@@ -59,20 +64,48 @@ public static class Portraits
         c.Fill(Ellipse(186, 150, 14, 8), Palette.Heart, 0.45f);
         c.Fill(Ellipse(124, 154, 11, 7), Palette.Heart, 0.35f);
 
-        // fringe peeking out under the helmet
-        var fringe = Union(Circle(150, 100, 12), Circle(170, 98, 10), Circle(130, 102, 11));
-        c.FillOutlined(Intersect(fringe, Below(92)), Rgba.Hex("#8A5A3C"), outline, 3);
+        if (look.Hood)
+        {
+            // fringe, then the hood down to the brow with its point falling back
+            var bangs = Union(Circle(150, 100, 12), Circle(170, 98, 10), Circle(130, 102, 11), Circle(188, 104, 9));
+            c.FillOutlined(Intersect(bangs, Below(90)), Rgba.Hex("#8A5A3C"), outline, 3);
+            var hood = Union(
+                Subtract(Intersect(Circle(128, 124, 76), Above(96)), Circle(150, 132, 50)),
+                Round(Polygon(new Vector2(70, 70), new Vector2(24, 112), new Vector2(66, 132)), 8),
+                RoundRect(56, 90, 98, 168, 20));
+            c.FillOutlined(hood, Canvas.Vertical(40, Rgba.Hex(look.CapeTop), 170, Rgba.Hex(look.CapeBottom)), outline, w);
+            c.Fill(Ellipse(98, 64, 18, 10), Rgba.White, 0.35f);
+            c.Fill(Star(112, 62, 9, 3.8f, 5), Palette.Accent);
+        }
+        else
+        {
+            // fringe peeking out under the helmet
+            var fringe = Union(Circle(150, 100, 12), Circle(170, 98, 10), Circle(130, 102, 11));
+            c.FillOutlined(Intersect(fringe, Below(92)), Rgba.Hex("#8A5A3C"), outline, 3);
 
-        // helmet: a dome down to the brow, a rim, a cheek guard on the far side
-        var helmet = Union(Intersect(Circle(130, 118, 70), Above(98)), RoundRect(62, 90, 104, 150, 18));
-        c.FillOutlined(helmet, Canvas.Linear(60, 40, 190, 110, Rgba.Hex("#F2F4FF"), Rgba.Hex("#8E98C2")), outline, w);
-        c.FillOutlined(RoundRect(58, 88, 204, 104, 8), Canvas.Vertical(88, Rgba.Hex("#D9DEF2"), 104, Rgba.Hex("#8E98C2")), outline, 3.5f);
-        c.Fill(Ellipse(96, 68, 18, 10), Rgba.White, 0.6f);
-        c.Fill(Star(164, 70, 9, 3.8f, 5), Palette.Accent);
-        // plume
-        var plume = Round(Polygon(new Vector2(108, 54), new Vector2(114, 30), new Vector2(136, 14), new Vector2(164, 14), new Vector2(144, 30), new Vector2(132, 54)), 3);
-        c.FillOutlined(plume, Canvas.Vertical(14, Rgba.Hex("#FFE9A6"), 54, Rgba.Hex("#F2B33D")), outline, w);
-        c.Fill(Segment(122, 48, 144, 22, 2), Rgba.Hex("#FFF6D6"), 0.7f);
+            // helmet: a dome down to the brow, a rim, a cheek guard on the far side
+            var helmet = Union(Intersect(Circle(130, 118, 70), Above(98)), RoundRect(62, 90, 104, 150, 18));
+            c.FillOutlined(helmet, Canvas.Linear(60, 40, 190, 110, Rgba.Hex("#F2F4FF"), Rgba.Hex(look.ArmourDark)), outline, w);
+            c.FillOutlined(RoundRect(58, 88, 204, 104, 8), Canvas.Vertical(88, Rgba.Hex("#D9DEF2"), 104, Rgba.Hex("#8E98C2")), outline, 3.5f);
+            c.Fill(Ellipse(96, 68, 18, 10), Rgba.White, 0.6f);
+            c.Fill(Star(164, 70, 9, 3.8f, 5), Palette.Accent);
+            if (look.Weapon == HeroWeapon.Shield)
+            {
+                // a crest instead of a plume, and the shield's rim over the far shoulder
+                var crest = Round(Polygon(new Vector2(100, 52), new Vector2(118, 22), new Vector2(150, 14), new Vector2(136, 36), new Vector2(126, 54)), 3);
+                c.FillOutlined(crest, Canvas.Vertical(14, Rgba.Hex("#CFF0FF"), 54, Rgba.Hex(look.Gear)), outline, w);
+                var rim = Intersect(Circle(214, 238, 50), Below(196));
+                c.FillOutlined(rim, Canvas.Linear(170, 190, 256, 256, Rgba.Hex("#9FD8FF"), Rgba.Hex("#3A6FC2")), outline, w);
+                c.Fill(Star(212, 236, 14, 6, 5), Palette.Accent);
+            }
+            else
+            {
+                // plume
+                var plume = Round(Polygon(new Vector2(108, 54), new Vector2(114, 30), new Vector2(136, 14), new Vector2(164, 14), new Vector2(144, 30), new Vector2(132, 54)), 3);
+                c.FillOutlined(plume, Canvas.Vertical(14, Rgba.Hex("#FFE9A6"), 54, Rgba.Hex("#F2B33D")), outline, w);
+                c.Fill(Segment(122, 48, 144, 22, 2), Rgba.Hex("#FFF6D6"), 0.7f);
+            }
+        }
 
         // eyes looking right, bright with starlight
         foreach (var (x, rx) in new[] { (156f, 9f), (196f, 8f) })

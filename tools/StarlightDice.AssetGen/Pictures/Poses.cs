@@ -83,3 +83,27 @@ public static class Faces
         }
     }
 }
+
+/// <summary>What the hero holds in front: the warrior's long sword, the scout's short blade, the guardian's round shield.</summary>
+public enum HeroWeapon
+{
+    Sword,
+    Dagger,
+    Shield,
+}
+
+/// <summary>
+/// One hero's colours and gear over the same small figure, so the three read apart on the board at a glance:
+/// cape, armour, helmet or hood, and the weapon.
+/// </summary>
+public sealed record HeroLook(string CapeTop, string CapeBottom, string ArmourLight, string ArmourDark, HeroWeapon Weapon, bool Hood, string Gear)
+{
+    /// <summary>Lumi: red cape, silver armour, plumed helmet, sword.</summary>
+    public static readonly HeroLook Warrior = new("#FF5C6C", "#C23A58", "#DDE3F5", "#8E98C2", HeroWeapon.Sword, false, "#FFD66B");
+
+    /// <summary>Bomi: sky-blue cape, golden armour, round shield with a star.</summary>
+    public static readonly HeroLook Guardian = new("#6BB8FF", "#3A6FC2", "#FFE9B0", "#C9A05A", HeroWeapon.Shield, false, "#6BD3FF");
+
+    /// <summary>Haru: leaf-green hooded cloak, leather vest, short blade.</summary>
+    public static readonly HeroLook Scout = new("#7CE08A", "#3C9A5A", "#E8C79A", "#A2774E", HeroWeapon.Dagger, true, "#7CE08A");
+}

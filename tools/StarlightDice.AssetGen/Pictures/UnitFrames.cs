@@ -29,18 +29,29 @@ public static class UnitFrames
         new("Enemy_Slime_Star", "#FFC24D", false, ForeheadStar),
     ];
 
+    /// <summary>The heroes by the tables' resource names.</summary>
+    public static readonly (string Resource, HeroLook Look)[] Heroes =
+    [
+        ("Hero_Warrior", HeroLook.Warrior),
+        ("Hero_Guardian", HeroLook.Guardian),
+        ("Hero_Scout", HeroLook.Scout),
+    ];
+
     /// <summary>Resource names of every slime drawn here.</summary>
     public static IEnumerable<string> SlimeResources => Slimes.Select(k => k.Resource);
 
     public static IEnumerable<Picture> All()
     {
-        const string hero = "Units/Hero_Warrior/";
-        yield return Frame(hero + "idle", c => Units.Hero(c, 1f, 0, 0, HeroPose.Idle));
-        yield return Frame(hero + "attack", c => Units.Hero(c, 1f, 0, 0, HeroPose.Attack));
-        yield return Frame(hero + "hurt", c => Units.Hero(c, 1f, 0, 0, HeroPose.Hurt));
-        yield return Frame(hero + "flash", c => Flash(c, d => Units.Hero(d, 1f, 0, 0, HeroPose.Hurt)));
-        yield return Frame(hero + "down", c => Units.Hero(c, 1f, 0, 0, HeroPose.Down));
-        yield return Frame(hero + "cheer", c => Units.Hero(c, 1f, 0, 0, HeroPose.Cheer));
+        foreach (var (resource, look) in Heroes)
+        {
+            var folder = $"Units/{resource}/";
+            yield return Frame(folder + "idle", c => Units.Hero(c, 1f, 0, 0, HeroPose.Idle, look));
+            yield return Frame(folder + "attack", c => Units.Hero(c, 1f, 0, 0, HeroPose.Attack, look));
+            yield return Frame(folder + "hurt", c => Units.Hero(c, 1f, 0, 0, HeroPose.Hurt, look));
+            yield return Frame(folder + "flash", c => Flash(c, d => Units.Hero(d, 1f, 0, 0, HeroPose.Hurt, look)));
+            yield return Frame(folder + "down", c => Units.Hero(c, 1f, 0, 0, HeroPose.Down, look));
+            yield return Frame(folder + "cheer", c => Units.Hero(c, 1f, 0, 0, HeroPose.Cheer, look));
+        }
 
         foreach (var kind in Slimes)
         {

@@ -18,21 +18,23 @@ public static class Units
         yield return new Picture("Board/cell", null, 128, 128, Cell);
     }
 
-    /// <summary>The caped warrior facing right. <paramref name="s"/> scales it about the 128-pixel design, offset by (ox, oy).</summary>
-    public static void Hero(Canvas c, float s, float ox, float oy, HeroPose? pose = null)
+    /// <summary>The caped hero facing right, in <paramref name="look"/>'s gear (the warrior's by default). <paramref name="s"/> scales it about the 128-pixel design, offset by (ox, oy).</summary>
+    public static void Hero(Canvas c, float s, float ox, float oy, HeroPose? pose = null, HeroLook? look = null)
     {
         pose ??= HeroPose.Idle;
+        look ??= HeroLook.Warrior;
         float X(float v) => ox + v * s;
         float Y(float v) => oy + v * s;
         Vector2 P(float x, float y) => new(X(x), Y(y));
         var outline = Rgba.Hex("#231C3A");
         float w = 2.6f * s;
+        var gear = Rgba.Hex(look.Gear);
 
         c.Soft(Ellipse(X(64), Y(114), 34 * s, 7 * s), Rgba.Black, 6 * s, 0.35f);
 
         // cape, behind everything, flowing back to the left
         var cape = Polygon(P(52, 62), P(74, 62), P(70, 92), P(50, 108), P(30, 104), P(36, 84));
-        c.FillOutlined(Round(cape, 2 * s), Canvas.Vertical(Y(60), Rgba.Hex("#FF5C6C"), Y(108), Rgba.Hex("#C23A58")), outline, w);
+        c.FillOutlined(Round(cape, 2 * s), Canvas.Vertical(Y(60), Rgba.Hex(look.CapeTop), Y(108), Rgba.Hex(look.CapeBottom)), outline, w);
 
         // legs and boots
         c.FillOutlined(RoundRect(X(54), Y(92), X(63), Y(111), 3.5f * s), Rgba.Hex("#5B4A7A"), outline, w);
@@ -40,30 +42,69 @@ public static class Units
         c.FillOutlined(RoundRect(X(53), Y(104), X(66), Y(112), 3.5f * s), Rgba.Hex("#8A5A3C"), outline, w);
         c.FillOutlined(RoundRect(X(66), Y(104), X(80), Y(112), 3.5f * s), Rgba.Hex("#8A5A3C"), outline, w);
 
-        // body: a rounded breastplate with a belt
+        // body: a rounded breastplate (the scout's a leather vest) with a belt
         var body = RoundRect(X(50), Y(62), X(80), Y(98), 10 * s);
-        c.FillOutlined(body, Canvas.Linear(X(50), Y(62), X(80), Y(98), Rgba.Hex("#DDE3F5"), Rgba.Hex("#8E98C2")), outline, w);
+        c.FillOutlined(body, Canvas.Linear(X(50), Y(62), X(80), Y(98), Rgba.Hex(look.ArmourLight), Rgba.Hex(look.ArmourDark)), outline, w);
         c.Fill(RoundRect(X(50), Y(86), X(80), Y(91), 1.5f * s), Rgba.Hex("#7A4E32"));
         c.Fill(RoundRect(X(62), Y(85), X(68), Y(92), 1.5f * s), Palette.Accent);
-        c.Fill(Star(X(65), Y(74), 5 * s, 2.2f * s, 5), Palette.Accent);
+        c.Fill(Star(X(65), Y(74), 5 * s, 2.2f * s, 5), look.Weapon == HeroWeapon.Shield ? Rgba.Hex("#3A6FC2") : Palette.Accent);
 
-        // sword in front, the hand holding it; a pose turns the sword about the hand and moves the hand
+        // the weapon in front, the hand holding it; a pose turns it about the hand and moves the hand
         float hx = 86 + pose.HandX, hy = 84 + pose.HandY;
         Sdf Held(Sdf shape) => Rotate(Translate(shape, pose.HandX * s, pose.HandY * s), X(hx), Y(hy), pose.SwordTurn);
-        var blade = Held(Polygon(P(86, 82), P(91, 82), P(112, 44), P(110, 38), P(104, 42)));
-        c.FillOutlined(blade, Canvas.Linear(X(hx + 2), Y(hy - 4), X(hx + 24), Y(hy - 44), Rgba.Hex("#BFC8E6"), Rgba.White), outline, w);
-        c.FillOutlined(Held(Segment(X(80), Y(79), X(96), Y(87), 2.6f * s)), Palette.Accent, outline, w);
-        c.FillOutlined(Held(Segment(X(86), Y(85), X(83), Y(92), 2.4f * s)), Rgba.Hex("#7A4E32"), outline, w);
+        switch (look.Weapon)
+        {
+            case HeroWeapon.Shield:
+                // a round shield on the forearm; it turns a little less than a sword would
+                var shield = Translate(Circle(X(94), Y(76), 17 * s), pose.HandX * s, pose.HandY * s);
+                c.FillOutlined(shield, Canvas.Linear(X(78), Y(60), X(110), Y(92), Rgba.Hex("#9FD8FF"), Rgba.Hex("#3A6FC2")), outline, w);
+                c.Fill(Translate(Ring(Circle(X(94), Y(76), 12 * s), 1.6f * s), pose.HandX * s, pose.HandY * s), Rgba.Hex("#E6F4FF"), 0.8f);
+                c.Fill(Translate(Star(X(94), Y(76), 7 * s, 3 * s, 5), pose.HandX * s, pose.HandY * s), Palette.Accent);
+                break;
+            case HeroWeapon.Dagger:
+                var knife = Held(Polygon(P(87, 82), P(91, 82), P(102, 62), P(101, 57), P(97, 60)));
+                c.FillOutlined(knife, Canvas.Linear(X(hx + 2), Y(hy - 4), X(hx + 14), Y(hy - 26), Rgba.Hex("#C8F0D0"), Rgba.White), outline, w);
+                c.FillOutlined(Held(Segment(X(82), Y(80), X(94), Y(86), 2.4f * s)), gear, outline, w);
+                c.FillOutlined(Held(Segment(X(86), Y(85), X(83), Y(92), 2.4f * s)), Rgba.Hex("#7A4E32"), outline, w);
+                break;
+            default:
+                var blade = Held(Polygon(P(86, 82), P(91, 82), P(112, 44), P(110, 38), P(104, 42)));
+                c.FillOutlined(blade, Canvas.Linear(X(hx + 2), Y(hy - 4), X(hx + 24), Y(hy - 44), Rgba.Hex("#BFC8E6"), Rgba.White), outline, w);
+                c.FillOutlined(Held(Segment(X(80), Y(79), X(96), Y(87), 2.6f * s)), Palette.Accent, outline, w);
+                c.FillOutlined(Held(Segment(X(86), Y(85), X(83), Y(92), 2.4f * s)), Rgba.Hex("#7A4E32"), outline, w);
+                break;
+        }
+
         c.FillOutlined(Circle(X(hx), Y(hy), 5.5f * s), Rgba.Hex("#FFD9B8"), outline, w);
 
-        // head with helmet
+        // head with helmet, or with a hood whose point falls back to the left
         var head = Circle(X(64), Y(42), 24 * s);
         c.FillOutlined(head, Rgba.Hex("#FFD9B8"), outline, w);
-        var helmet = Subtract(Intersect(Circle(X(64), Y(40), 26 * s), Above(Y(41))), RoundRect(X(68), Y(32), X(96), Y(50), 5 * s));
-        c.FillOutlined(helmet, Canvas.Linear(X(40), Y(16), X(86), Y(42), Rgba.Hex("#E9EDFA"), Rgba.Hex("#8E98C2")), outline, w);
-        c.Fill(Intersect(Ring(Circle(X(64), Y(40), 26 * s), 2 * s), Intersect(Above(Y(42)), Below(Y(36)))), Rgba.Hex("#6F79A8"));
-        // plume
-        c.FillOutlined(Polygon(P(52, 16), P(60, 6), P(72, 4), P(66, 14), P(60, 20)), Palette.Accent, outline, w);
+        if (look.Hood)
+        {
+            var hood = Union(
+                Subtract(Intersect(Circle(X(63), Y(40), 27 * s), Above(Y(44))), RoundRect(X(66), Y(30), X(98), Y(56), 8 * s)),
+                Round(Polygon(P(40, 30), P(26, 44), P(44, 52)), 2 * s));
+            c.FillOutlined(hood, Canvas.Vertical(Y(14), Rgba.Hex(look.CapeTop), Y(52), Rgba.Hex(look.CapeBottom)), outline, w);
+            c.FillOutlined(Intersect(Union(Circle(X(74), Y(31), 5 * s), Circle(X(82), Y(33), 4.5f * s)), Below(Y(28))), Rgba.Hex("#8A5A3C"), outline, 1.6f * s);
+            c.Fill(Star(X(52), Y(24), 4 * s, 1.8f * s, 5), Palette.Accent);
+        }
+        else
+        {
+            var helmet = Subtract(Intersect(Circle(X(64), Y(40), 26 * s), Above(Y(41))), RoundRect(X(68), Y(32), X(96), Y(50), 5 * s));
+            c.FillOutlined(helmet, Canvas.Linear(X(40), Y(16), X(86), Y(42), Rgba.Hex("#E9EDFA"), Rgba.Hex(look.ArmourDark)), outline, w);
+            c.Fill(Intersect(Ring(Circle(X(64), Y(40), 26 * s), 2 * s), Intersect(Above(Y(42)), Below(Y(36)))), Rgba.Hex("#6F79A8"));
+            if (look.Weapon == HeroWeapon.Shield)
+            {
+                // the guardian's helmet has a crest instead of a plume
+                c.FillOutlined(Round(Polygon(P(50, 20), P(62, 10), P(74, 12), P(64, 20)), 1.5f * s), gear, outline, w);
+            }
+            else
+            {
+                c.FillOutlined(Polygon(P(52, 16), P(60, 6), P(72, 4), P(66, 14), P(60, 20)), Palette.Accent, outline, w);
+            }
+        }
+
         // face: eye looking right, a blush
         Faces.Eye(c, pose.Face, X(78), Y(44), 3.2f * s, 4.5f * s, outline, lookRight: true);
         c.Fill(Ellipse(X(80), Y(53), 4.5f * s, 2.5f * s), Palette.Heart, 0.45f);

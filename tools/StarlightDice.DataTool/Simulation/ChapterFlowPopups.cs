@@ -48,6 +48,11 @@ public sealed class ChapterFlowPopups(HeroPolicy policy, bool revive, Random cho
 
     public void OpenChapterClear() => ChapterCleared = true;
 
+    /// <summary>A daily challenge's battle is over (cleared, or fallen for good).</summary>
+    public bool DailyOver { get; private set; }
+
+    public void OpenDailyResult() => DailyOver = true;
+
     public bool OpenDiceUpgrade(HeroData hero)
     {
         // The popup draws its offers from the game's random source, each on its own.

@@ -14,7 +14,7 @@ public static class ChapterSimulator
     /// <summary>Place of a chapter run in the seed: stage runs start at stage 1, so 0 is a chapter's own.</summary>
     private const int ChapterPlace = 0;
 
-    public static ChapterRun Play(SpecData spec, int chapter, HeroPolicy policy, bool revive, int run, int baseSeed, int turnCap)
+    public static ChapterRun Play(SpecData spec, int chapter, HeroPolicy policy, bool revive, int run, int baseSeed, int turnCap, int? hero = null)
     {
         var stages = spec.specChapter.FirstOrDefault(c => c.chapter_id == chapter)?.stage_count ?? spec.specMap.Count(m => m.chapter == chapter);
         var seed = StageSimulator.SeedFor(baseSeed, chapter, ChapterPlace, run);
@@ -27,7 +27,7 @@ public static class ChapterSimulator
 
         try
         {
-            battle = new SimulatedBattle(spec, chapter, 1, policy, seed, popups: popups);
+            battle = new SimulatedBattle(spec, chapter, 1, policy, seed, popups: popups, hero: hero);
             var manager = battle.Manager;
             var dice = battle.Dice;
             hpOnEntry.Add(Hp(manager));

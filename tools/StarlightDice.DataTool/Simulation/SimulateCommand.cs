@@ -28,6 +28,7 @@ public static class SimulateCommand
                 "--seed" => o with { Seed = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : throw Bad(flag, value) },
                 "--turn-cap" => o with { TurnCap = Positive(flag, value) },
                 "--chapter" => o with { Chapter = Positive(flag, value) },
+                "--hero" => o with { Hero = Positive(flag, value) },
                 "--jobs" => o with { Jobs = Positive(flag, value) },
                 "--csv" => o with { Csv = value },
                 "--plot" => o with { Plot = value },

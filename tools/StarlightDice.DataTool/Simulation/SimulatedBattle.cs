@@ -19,7 +19,7 @@ public sealed class SimulatedBattle : IDisposable
     public const float TimeScale = 1000f;
 
     public SimulatedBattle(SpecData spec, int chapter, int stage, HeroPolicy policy, int seed, SortedDictionary<int, int>? damage = null,
-        IReadOnlyList<int>? lockScript = null, IBattlePopups? popups = null)
+        IReadOnlyList<int>? lockScript = null, IBattlePopups? popups = null, int? hero = null)
     {
         Host = new HeadlessHost();
         AudioOutput.Use(new StageSimulator.SilentAudio());
@@ -31,6 +31,7 @@ public sealed class SimulatedBattle : IDisposable
         StageSimulator.RegisterTemplates(spec);
         GameRandom.Seed(seed);
         InGameDataStorage.SelectChapter(chapter);
+        InGameDataStorage.SetSelectedHero(GameDataManager.GetHeroData(hero ?? GameDataManager.DefaultHeroID));
 
         var board = new Node("Board").AddComponent<GameBoard>();
         board.background = new Node("Background", board.Node).AddComponent<GameBackground>();

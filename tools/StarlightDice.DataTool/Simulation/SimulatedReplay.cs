@@ -71,7 +71,7 @@ public static class SimulatedReplay
 
     private static (ReplayEnd end, List<int> locks) Play(SpecData spec, BattleReplay from, HeroPolicy policy, IReadOnlyList<int>? script, int turnCap)
     {
-        using var battle = new SimulatedBattle(spec, from.chapter, from.stage, policy, from.seed, lockScript: script);
+        using var battle = new SimulatedBattle(spec, from.chapter, from.stage, policy, from.seed, lockScript: script, hero: from.hero > 0 ? from.hero : null);
         var frameCap = (turnCap + 1) * 64;
         for (var frame = 0; battle.Outcome is null && battle.Dice.rollCount <= turnCap && frame < frameCap; frame++)
         {

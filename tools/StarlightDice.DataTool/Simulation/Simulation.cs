@@ -12,6 +12,9 @@ public sealed record SimulationOptions
     public int Seed { get; init; } = 1;
     public int TurnCap { get; init; } = 200;
     public int? Chapter { get; init; }
+
+    /// <summary>The hero-table id of the hero who plays (the first hero of the table when none).</summary>
+    public int? Hero { get; init; }
     public HeroPolicy[] Policies { get; init; } = [HeroPolicy.Random, HeroPolicy.Greedy];
     public int Jobs { get; init; } = Environment.ProcessorCount;
     public string? Csv { get; init; }
@@ -35,6 +38,7 @@ public sealed record SimulationOptions
         "--tables", Tables, "--runs", Inv(Runs), "--seed", Inv(Seed), "--turn-cap", Inv(TurnCap),
         "--policy", string.Join(',', Policies.Select(p => p.ToString().ToLowerInvariant())),
         .. Chapter is { } c ? new[] { "--chapter", Inv(c) } : [],
+        .. Hero is { } h ? new[] { "--hero", Inv(h) } : [],
         "--flow", Flow.ToString().ToLowerInvariant(),
         "--revive", Revives switch { [false] => "no", [true] => "once", _ => "both" },
     ];
@@ -118,10 +122,10 @@ public static class Simulation
     }
 
     public static ChapterRun Play(SpecData spec, ChapterBattle b, SimulationOptions options) =>
-        ChapterSimulator.Play(spec, b.Chapter, b.Policy, b.Revive, b.Run, options.Seed, options.TurnCap);
+        ChapterSimulator.Play(spec, b.Chapter, b.Policy, b.Revive, b.Run, options.Seed, options.TurnCap, options.Hero);
 
     public static StageRun Play(SpecData spec, Battle b, SimulationOptions options) =>
-        StageSimulator.Play(spec, b.Chapter, b.Stage, b.Policy, b.Run, options.Seed, options.TurnCap);
+        StageSimulator.Play(spec, b.Chapter, b.Stage, b.Policy, b.Run, options.Seed, options.TurnCap, options.Hero);
 
     /// <summary>Plays every stage battle; <paramref name="onDone"/> hears how many are done.</summary>
     public static List<StageRun> Run(SpecData spec, SimulationOptions options, Action<int, int>? onDone = null) =>

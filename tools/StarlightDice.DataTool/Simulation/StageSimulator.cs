@@ -30,13 +30,13 @@ public static class StageSimulator
     }
 
     /// <summary>Plays stage <paramref name="stage"/> (from 1) of <paramref name="chapter"/> until it is won, lost or reaches <paramref name="turnCap"/> turns.</summary>
-    public static StageRun Play(SpecData spec, int chapter, int stage, HeroPolicy policy, int run, int baseSeed, int turnCap)
+    public static StageRun Play(SpecData spec, int chapter, int stage, HeroPolicy policy, int run, int baseSeed, int turnCap, int? hero = null)
     {
         var damage = new SortedDictionary<int, int>();
         SimulatedBattle? battle = null;
         try
         {
-            battle = new SimulatedBattle(spec, chapter, stage, policy, SeedFor(baseSeed, chapter, stage, run), damage);
+            battle = new SimulatedBattle(spec, chapter, stage, policy, SeedFor(baseSeed, chapter, stage, run), damage, hero: hero);
 
             var dice = battle.Dice;
             bool? won = null;
@@ -75,12 +75,19 @@ public static class StageSimulator
 
     internal static void RegisterTemplates(SpecData spec)
     {
-        Resources.RegisterTemplate("GameBoardObject/Hero/Hero_Warrior", static () =>
+        foreach (var hero in spec.specHero)
         {
-            var node = new Node("Hero_Warrior");
-            node.AddComponent<Hero_Warrior>();
-            return node;
-        });
+            if (hero.resource_name is { Length: > 0 } name)
+            {
+                Resources.RegisterTemplate($"GameBoardObject/Hero/{name}", () =>
+                {
+                    var node = new Node(name);
+                    node.AddComponent<Hero_Warrior>();
+                    return node;
+                });
+            }
+        }
+
         foreach (var enemy in spec.specEnemy)
         {
             if (enemy.resource_name is { Length: > 0 } name)

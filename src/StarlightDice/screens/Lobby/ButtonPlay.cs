@@ -62,6 +62,7 @@ public sealed class ButtonPlay : Component
         }
 
         InGameDataStorage.SelectChapter(chapter);
+        InGameDataStorage.SetSelectedHero(PlayerDataManager.Instance.GetSelectedHeroData());
         PlayerDataManager.Instance.UseEnergy(cost);
         // Written now, not at the next save point: a battle cut short by a crash or a kill must not give it back.
         PlayerDataManager.Instance.SaveData();

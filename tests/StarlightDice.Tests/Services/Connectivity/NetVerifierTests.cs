@@ -118,13 +118,15 @@ public sealed class NetVerifierTests : IDisposable
     public void Without_a_network_the_check_is_offline_and_asks_nobody()
     {
         NetVerifier.UseNetworkProbe(() => false);
-        Use("http://192.0.2.1/generate_204");
+        // A loopback address is checked without a network, so this one names a host elsewhere that can never
+        // resolve; asked anyway, the check would end as an error, not offline.
+        Use("http://no-network.invalid/generate_204");
         var manager = Start();
 
         RunUntilSettled(manager);
 
         Assert.Equal(NetStatus.Offline, manager.CurrentNetStatus);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("192.0.2.1", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("no-network.invalid", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -204,7 +206,9 @@ public sealed class NetVerifierTests : IDisposable
     }
 
     [Theory]
+    // Hosts elsewhere that can never resolve: refused in the frame that checked, before any request exists.
     [InlineData("http://127.0.0.1@elsewhere.invalid/generate_204")]
+    [InlineData("http://elsewhere.invalid/generate_204")]
     [InlineData("http://user:secret@127.0.0.1/generate_204")]
     public void An_address_the_download_would_not_ask_is_refused_before_any_connection(string url)
     {
@@ -234,7 +238,7 @@ public sealed class NetVerifierTests : IDisposable
 
     [Theory]
     [InlineData("")]
-    [InlineData("ftp://example.org/")]
+    [InlineData("ftp://127.0.0.1/")]
     public void Without_a_usable_address_the_check_is_an_error(string url)
     {
         Settings.Use(SettingsTable.Load(null, null, null, ["--set", $"spec.host={url}", "--set", $"{ConnectivitySettings.RecheckKey}=0"]));

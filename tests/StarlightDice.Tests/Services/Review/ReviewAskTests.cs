@@ -12,7 +12,7 @@ namespace StarlightDice.Tests.Services.Review;
 /// <summary>The desktop's own rating ask: shown once per version, the page opened only on Rate, never again after Rate or Never.</summary>
 public sealed class ReviewAskTests : IDisposable
 {
-    private const string Page = "https://rate.example/starlight-dice";
+    private const string Page = "https://127.0.0.1/starlight-dice";
 
     private readonly HeadlessHost _host = new();
     private readonly RecordingUrlOpener _opener = new();
@@ -95,7 +95,8 @@ public sealed class ReviewAskTests : IDisposable
 
     [Theory]
     [InlineData("")]
-    [InlineData("http://rate.example/starlight-dice")]
+    // Plain http to a host elsewhere (one that can never resolve); the opener only records.
+    [InlineData("http://rate.invalid/starlight-dice")]
     [InlineData("javascript:alert(1)")]
     public void Without_a_usable_page_nothing_is_asked_and_nothing_opens(string page)
     {

@@ -115,16 +115,16 @@ public sealed class StoreReviewTests : IDisposable
 
     public static TheoryData<IReview, string> Stores => new()
     {
-        { new Review_Android(), "https://store.test/store/apps/details?id=com.example.dice%26x%3D1" },
-        { new Review_Amazon(), "https://amazon.test/gp/mas/dl/android?p=com.example.dice%26x%3D1" },
-        { new Review_IOS(), "https://apple.test/app/id123456789" },
+        { new Review_Android(), "https://127.0.0.1:8001/store/apps/details?id=com.example.dice%26x%3D1" },
+        { new Review_Amazon(), "https://127.0.0.1:8002/gp/mas/dl/android?p=com.example.dice%26x%3D1" },
+        { new Review_IOS(), "https://127.0.0.1:8003/app/id123456789" },
     };
 
     [Theory]
     [MemberData(nameof(Stores))]
     public void Each_store_builds_its_page_from_the_settings(IReview store, string expected)
     {
-        UseSettings("store.androidHost=https://store.test/", "store.amazonHost=https://amazon.test", "store.iosHost=https://apple.test",
+        UseSettings("store.androidHost=https://127.0.0.1:8001/", "store.amazonHost=https://127.0.0.1:8002", "store.iosHost=https://127.0.0.1:8003",
             "store.iosAppId=123456789", "package_id=com.example.dice&x=1");
 
         store.GoToReview_URL(Callback);
@@ -134,8 +134,9 @@ public sealed class StoreReviewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("store.androidHost=http://play.example", "https://play.google.com/store/apps/details?id=com.starlightdice.game")]
-    [InlineData("store.androidHost=https://evil.example/path?", "https://play.google.com/store/apps/details?id=com.starlightdice.game")]
+    // Plain http to a host elsewhere (one that can never resolve); the opener only records.
+    [InlineData("store.androidHost=http://play.invalid", "https://play.google.com/store/apps/details?id=com.starlightdice.game")]
+    [InlineData("store.androidHost=https://127.0.0.1/path?", "https://play.google.com/store/apps/details?id=com.starlightdice.game")]
     [InlineData("store.iosAppId=1/../../x", "https://apps.apple.com/app/id0000000000")]
     public void Settings_that_would_change_the_page_give_way_to_the_defaults(string setting, string expected)
     {
