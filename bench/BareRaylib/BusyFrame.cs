@@ -161,6 +161,9 @@ internal static class BusyFrame
                 RL.EndBlendMode();
             }
 
+            // The last batch goes to the GPU inside the work, as the game's does (it closes its last clip there);
+            // EndDrawing then has nothing left to flush.
+            Rlgl.DrawRenderBatchActive();
             work[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             RL.EndDrawing();
             if (frame + 1 == 120)

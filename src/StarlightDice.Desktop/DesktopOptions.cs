@@ -17,7 +17,7 @@ public sealed record DesktopOptions
     /// <summary>Open the player check: the record, music, an effect on Space, reminders on minimise.</summary>
     public bool Player { get; init; }
 
-    /// <summary>Open this scene directly ("game" for the battle).</summary>
+    /// <summary>Open this scene directly ("game" for the battle, "lobby").</summary>
     public string? Scene { get; init; }
 
     /// <summary>The chapter a directly opened battle plays.</summary>
@@ -56,7 +56,7 @@ public sealed record DesktopOptions
 
     public static readonly string[] Languages = ["ko", "en", "ja"];
 
-    public static readonly string[] Scenes = ["game"];
+    public static readonly string[] Scenes = ["game", "lobby"];
 
     /// <summary>The saved setting for the language, used when --lang is not given.</summary>
     public const string LanguageSetting = StarlightDice.Player.GameOptions.LanguageSetting;
@@ -73,6 +73,7 @@ public sealed record DesktopOptions
                                  battle frame, for measuring)
           --player               open the player check: saved record, music, Space plays an effect, Enter the music switch
           --scene game           open the battle directly (with --chapter N and --seed N)
+          --scene lobby          open the lobby directly
           --chapter N            the chapter the battle plays (default 1; one the tables have)
           --seed N               seed of the game's dice and coin flips, to replay a battle
           --lang ko|en|ja        the game's language (else the "language" setting, else the system's)

@@ -213,12 +213,20 @@ public static class Program
             Battle.InGameDataStorage.SelectChapter(options.Chapter ?? 1);
         }
 
+        if (options.Scene == "lobby")
+        {
+            // The boot that reads the tables and their texts is skipped.
+            GameScene.EnsureGameData();
+            StarlightDice.Data.LocalizingStringManager.Instance.InitLocalizing();
+        }
+
         if (options.ReplayPath is not null && !ReplayCommand.StartInWindow())
         {
             return 1;
         }
 
         SceneManager.LoadScene(options.ReplayPath is not null || options.Scene == "game" ? GameScene.Name
+            : options.Scene == "lobby" ? LobbyScene.Name
             : options.Player ? PlayerCheckScene.Name
             : options.ShowcasePage == "scroll" ? ScrollGalleryScene.Name
             : options.ShowcasePage == "dialog" ? DialogShowcaseScene.Name

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Diagnostics;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Input;
+using StarlightDice.Engine.Rendering;
 
 namespace StarlightDice.Engine.Raylib;
 
@@ -22,7 +24,47 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _window = new DesktopWindow(options);
-        Loop = new GameLoop(new RealClock());
+        if (FrameStep(Settings.Get(FrameStepSetting, "")) is { } step)
+        {
+            // Every frame lasts the same time and the looks' randomness starts the same, so a given frame looks the
+            // same in every run (reference pictures).
+            VisualRandom.Seed(1);
+            _fixedClock = new ManualClock();
+            _frameStep = step;
+            Loop = new GameLoop(_fixedClock);
+        }
+        else
+        {
+            Loop = new GameLoop(new RealClock());
+        }
+    }
+
+    /// <summary>Seconds each frame advances the game by, whatever the real time: empty for the real clock.</summary>
+    public const string FrameStepSetting = "window.frameStep";
+
+    /// <summary>A file that frame <see cref="DumpFrame"/>'s drawing is written to, for the plain program that draws the same frame.</summary>
+    public const string DrawDumpSetting = "window.drawDump";
+
+    public const int DumpFrame = 300;
+
+    private readonly ManualClock? _fixedClock;
+    private readonly double _frameStep;
+
+    /// <summary>A frame step setting's seconds (more than 0, at most 1), or none for the real clock.</summary>
+    public static double? FrameStep(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return null;
+        }
+
+        if (double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var step) && step is > 0 and <= 1)
+        {
+            return step;
+        }
+
+        Log.Warning($"{FrameStepSetting} must be a number of seconds above 0 and at most 1, not '{value}'; the real clock runs.");
+        return null;
     }
 
     public GameLoop Loop { get; }
@@ -77,8 +119,17 @@ public sealed class DesktopHost : IDisposable
             }
 
             _window.PollLifecycle(FrameCount);
+            if (FrameCount > 0)
+            {
+                _fixedClock?.Advance(_frameStep);
+            }
+
             var gameAllocated = PlatformBackend.RunFrame(backend, Loop);
             FrameCount++;
+            if (FrameCount == DumpFrame && Settings.Get(DrawDumpSetting, "") is { Length: > 0 } dump)
+            {
+                WriteDump(dump);
+            }
             var last = (_options.MaxFrames is { } max && FrameCount >= max) || Application.QuitRequested;
             if (last && _options.ScreenshotPath is { } shot)
             {
@@ -115,6 +166,8 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        // The frames' peak, read before the quit hooks: writing the replay and the saves at quit adds its own.
+        var framesPeak = FrameStats.PeakMemoryMiB();
         Application.NotifyQuit();
         _window.RememberSize();
         var r = backend.Renderer;
@@ -122,8 +175,25 @@ public sealed class DesktopHost : IDisposable
         if (_options.MaxFrames is not null && Stats.Frames > 0)
         {
             Log.Info($"Frames: {FrameCount}; median work {Stats.MedianWorkMs:F2} ms, median frame {Stats.MedianPeriodMs:F2} ms; " +
-                     $"{Stats.AllocationSummary()}; peak memory {FrameStats.PeakMemoryMiB():F1} MiB; " +
+                     $"{Stats.AllocationSummary()}; peak memory {framesPeak:F1} MiB ({FrameStats.PeakMemoryMiB():F1} after the quit hooks); " +
                      $"{Fonts.GlyphCount} glyphs in {Fonts.GlyphBatches} batches.");
+            var gc = GC.GetGCMemoryInfo();
+            Log.Info($"Managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({gc.TotalCommittedBytes / 1048576.0:F1} MiB committed, {GC.CollectionCount(0)} collections); JIT code {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} KiB of IL in {System.Runtime.JitInfo.GetCompiledMethodCount()} methods.");
+        }
+    }
+
+    private static void WriteDump(string path)
+    {
+        try
+        {
+            using var lines = new StreamWriter(path);
+            using var shader = new StreamWriter(path + ".fs");
+            DrawListDump.Write(RenderSystem.DrawList, lines, shader);
+            Log.Info($"Frame {DumpFrame}'s {RenderSystem.DrawList.Count} draw commands written to {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The drawing could not be written to {path}: {ex.Message}");
         }
     }
 

@@ -30,7 +30,7 @@ internal sealed unsafe class GlyphPages : IDisposable
     public int Count => _pages.Count;
 
     /// <summary>Rasterises the codepoints (at <paramref name="size"/> pixels) and records where each one went.</summary>
-    public int Add(byte[] font, int size, int[] codepoints, Dictionary<int, Glyph> glyphs)
+    public int Add(FontFile font, int size, int[] codepoints, Dictionary<int, Glyph> glyphs)
     {
         if (codepoints.Length == 0)
         {
@@ -38,10 +38,9 @@ internal sealed unsafe class GlyphPages : IDisposable
         }
 
         GlyphInfo* infos;
-        fixed (byte* data = font)
         fixed (int* cps = codepoints)
         {
-            infos = RL.LoadFontData(data, font.Length, size, cps, codepoints.Length, FontType.Default);
+            infos = RL.LoadFontData(font.Pointer, font.Length, size, cps, codepoints.Length, FontType.Default);
         }
 
         if (infos is null)

@@ -23,8 +23,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public const float SmallUpTo = 40f;
 
-    // Font files read ahead on the thread pool (while the window opens), taken by the first load of each.
-    private static readonly ConcurrentDictionary<string, Task<(byte[] Data, HashSet<int> Coverage)>> ReadAhead = new(StringComparer.Ordinal);
+    // Font files mapped and checked ahead on the thread pool (while the window opens), taken by the first load of each.
+    private static readonly ConcurrentDictionary<string, Task<(FontFile File, HashSet<int> Coverage)>> ReadAhead = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, LoadedFont?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<FontAsset, LoadedFont?> _byAsset = [];
@@ -57,11 +57,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         foreach (var file in files)
         {
-            ReadAhead.GetOrAdd(file, static f => Task.Run(() =>
-            {
-                var data = File.ReadAllBytes(f);
-                return (data, FontCoverage.Read(data));
-            }));
+            ReadAhead.GetOrAdd(file, static f => Task.Run(() => Open(f)));
         }
     }
 
@@ -128,7 +124,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public float LineHeight(FontAsset? font, float size) => size * 1.25f;
 
     /// <summary>Draws one line of text with its top-left corner at a window point; no allocation once its letters are in.</summary>
-    public void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    public void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint) => Draw(font, text, topLeft, size, tint, null, Vector2.One);
+
+    /// <summary>
+    /// Draws one line of text into a quad batch (with the vertices scaled as raylib's matrix stack would), or through
+    /// raylib's texture drawing when there is none.
+    /// </summary>
+    internal void Draw(FontAsset? font, string text, Vector2 topLeft, float size, Raylib_cs.Color tint, QuadBatch? batch, Vector2 vertexScale)
     {
         var primary = Primary(font);
         if (primary is null || size <= 0)
@@ -152,7 +154,19 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 var source = new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height);
                 var target = new Rectangle(pen.X + ((glyph.OffsetX - GlyphPages.Padding) * scale), pen.Y + ((glyph.OffsetY - GlyphPages.Padding) * scale),
                     glyph.Width * scale, glyph.Height * scale);
-                RL.DrawTexturePro(page, source, target, Vector2.Zero, 0, tint);
+                if (batch is null)
+                {
+                    RL.DrawTexturePro(page, source, target, Vector2.Zero, 0, tint);
+                }
+                else
+                {
+                    // Raylib's DrawTexturePro corners and texture coordinates, term for term.
+                    var (w, h) = ((float)page.Width, (float)page.Height);
+                    var uv = new Vector4(source.X / w, source.Y / h, (source.X + source.Width) / w, (source.Y + source.Height) / h);
+                    var (x, y) = (target.X, target.Y);
+                    var (right, bottom) = (x + target.Width, y + target.Height);
+                    batch.Add(page.Id, new Vector2(x, y) * vertexScale, new Vector2(x, bottom) * vertexScale, new Vector2(right, bottom) * vertexScale, new Vector2(right, y) * vertexScale, uv, tint);
+                }
             }
 
             pen.X += glyph.Advance * scale;
@@ -174,6 +188,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 set.Pages.Dispose();
             }
+        }
+
+        foreach (var font in _byPath.Values)
+        {
+            font?.Data.Dispose();
         }
 
         _byPath.Clear();
@@ -246,30 +265,41 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
         try
         {
-            byte[] data;
-            HashSet<int> coverage;
-            if (ReadAhead.TryRemove(file, out var early))
-            {
-                (data, coverage) = early.GetAwaiter().GetResult();
-            }
-            else
-            {
-                data = File.ReadAllBytes(file);
-                coverage = FontCoverage.Read(data);
-            }
-
+            var (data, coverage) = ReadAhead.TryRemove(file, out var early) ? early.GetAwaiter().GetResult() : Open(file);
             if (coverage.Count == 0)
             {
+                data.Dispose();
                 Log.WarningOnce("fontload:" + file, $"The font file '{file}' has no character map; its texts use a fallback font.");
                 return null;
             }
 
             return new LoadedFont(file, data, coverage);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
-            Log.WarningOnce("font:" + path, $"The font file '{file}' could not be read ({ex.Message}); its texts use a fallback font.");
+            // A damaged file must not reach the rasteriser (which trusts every offset in it), nor stop the game.
+            Log.WarningOnce("font:" + path, $"The font file '{file}' could not be used ({ex.Message}); its texts use a fallback font.");
             return null;
+        }
+    }
+
+    /// <summary>Maps a font file, checks what the rasteriser will trust in it, and reads its character map.</summary>
+    private static (FontFile File, HashSet<int> Coverage) Open(string path)
+    {
+        var file = FontFile.Open(path);
+        try
+        {
+            if (FontFileCheck.Problem(file.Span) is { } problem)
+            {
+                throw new InvalidDataException($"the file is damaged: {problem}");
+            }
+
+            return (file, FontCoverage.Read(file.Span));
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
         }
     }
 
@@ -304,7 +334,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return found;
     }
 
-    private void Rasterise(GlyphSet set, byte[] font, int[] codepoints)
+    private void Rasterise(GlyphSet set, FontFile font, int[] codepoints)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var added = set.Pages.Add(font, set.Size, codepoints, set.Glyphs);
@@ -313,11 +343,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         RasteriseMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private sealed class LoadedFont(string file, byte[] data, HashSet<int> coverage)
+    private sealed class LoadedFont(string file, FontFile data, HashSet<int> coverage)
     {
         public string File { get; } = file;
 
-        public byte[] Data { get; } = data;
+        public FontFile Data { get; } = data;
 
         /// <summary>Codepoints the font's character map has.</summary>
         public HashSet<int> Coverage { get; } = coverage;

@@ -35,8 +35,8 @@ public sealed class RaylibRenderTargets : IDisposable
             return texture;
         }
 
-        texture = RL.LoadRenderTexture(target.Width, target.Height);
-        if (!RL.IsRenderTextureValid(texture))
+        texture = ColourTargets.Load(target.Width, target.Height);
+        if (!ColourTargets.IsValid(texture))
         {
             Diagnostics.Log.WarningOnce("rendertarget:" + target.Name, $"The off-screen picture '{target.Name}' ({target.Width}x{target.Height}) could not be made; it draws nothing.");
             return null;
@@ -60,7 +60,7 @@ public sealed class RaylibRenderTargets : IDisposable
 
         foreach (var target in _released)
         {
-            RL.UnloadRenderTexture(_targets[target]);
+            ColourTargets.Unload(_targets[target]);
             _targets.Remove(target);
         }
 
@@ -105,7 +105,7 @@ public sealed class RaylibRenderTargets : IDisposable
     {
         foreach (var texture in _targets.Values)
         {
-            RL.UnloadRenderTexture(texture);
+            ColourTargets.Unload(texture);
         }
 
         _targets.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarlightDice.Engine.Config;
 using StarlightDice.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -35,6 +36,11 @@ public sealed class RaylibRenderer : IDisposable
     private DrawBlend _blend;
     private Vector2 _scale = Vector2.One;
 
+    // Quads go into our own vertex array, drawn at each change of state; null until the first frame opens it, or
+    // when the GL has no vertex arrays (then each quad goes through raylib's immediate calls).
+    private QuadBatch? _batch;
+    private bool _batchTried;
+
     public RaylibRenderer(RaylibTextures textures, RaylibFonts fonts)
     {
         _textures = textures;
@@ -44,6 +50,9 @@ public sealed class RaylibRenderer : IDisposable
 
     // Made once: a method group handed over per quad would allocate a delegate each time.
     private readonly Func<Picture, Texture2D?> _textureOf;
+
+    /// <summary>The setting that, when false, leaves the quad batch out.</summary>
+    public const string QuadBatchSetting = "window.quadBatch";
 
     /// <summary>Shader programs of the materials drawn.</summary>
     public RaylibMaterials Materials { get; } = new();
@@ -56,6 +65,8 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch?.Dispose();
+        _batch = null;
         Materials.Dispose();
         Targets.Dispose();
     }
@@ -73,6 +84,17 @@ public sealed class RaylibRenderer : IDisposable
         _skip = false;
         _blend = DrawBlend.Alpha;
         _scale = Vector2.One;
+        if (!_batchTried)
+        {
+            _batchTried = true;
+            // "window.quadBatch" = false draws every quad through raylib's own calls, as the batch's pixel tests compare.
+            if (Settings.GetBool(QuadBatchSetting, true))
+            {
+                var batch = new QuadBatch();
+                _batch = batch.Open() ? batch : null;
+            }
+        }
+
         Targets.Sweep();
         // One fill when the game area is the whole window; black bars and the area's colour otherwise.
         var whole = box.X == 0 && box.Y == 0 && box.Width >= RL.GetScreenWidth() && box.Height >= RL.GetScreenHeight();
@@ -121,11 +143,11 @@ public sealed class RaylibRenderer : IDisposable
                         // P3 is the top-left of the run's line box.
                         var origin = _box.ScreenToWindow(c.P3);
                         var tint = ToRl(c.Color);
-                        _fonts.Draw(c.Font, c.Text, origin, c.FontSize, tint);
+                        _fonts.Draw(c.Font, c.Text, origin, c.FontSize, tint, _batch, _offscreen ? _scale : Vector2.One);
                         if (c.Bold)
                         {
                             // Our faces are bold already; <b> thickens them a little more by a second pass.
-                            _fonts.Draw(c.Font, c.Text, origin + new Vector2(MathF.Max(1, c.FontSize / 28f), 0), c.FontSize, tint);
+                            _fonts.Draw(c.Font, c.Text, origin + new Vector2(MathF.Max(1, c.FontSize / 28f), 0), c.FontSize, tint, _batch, _offscreen ? _scale : Vector2.One);
                         }
                     }
 
@@ -136,6 +158,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
 
+        _batch?.Flush();
         RL.EndScissorMode();
         UseBlend(DrawBlend.Alpha);
         if (_offscreen)
@@ -150,6 +173,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Draws from here on into a target (or back onto the screen), clearing it if asked.</summary>
     private void SwitchTarget(in DrawCommand c)
     {
+        _batch?.Flush();
         RL.EndScissorMode();
         UseBlend(DrawBlend.Alpha);
         _activeClip = default;
@@ -209,6 +233,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
+        _batch?.Flush();
         _blend = blend;
         if (blend == DrawBlend.Alpha)
         {
@@ -266,6 +291,8 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
+        _batch?.Flush();
+
         var (x, y, w, h) = _box.ScreenRectToWindow(clip);
         if (_offscreen)
         {
@@ -299,6 +326,12 @@ public sealed class RaylibRenderer : IDisposable
         var premultiplied = false;
         if (c.Picture is { } picture)
         {
+            if (picture.Target is not null)
+            {
+                // Finding an off-screen picture may make its render texture, which binds framebuffers.
+                _batch?.Flush();
+            }
+
             var texture = TextureOf(picture);
             if (texture is not { } t)
             {
@@ -317,6 +350,13 @@ public sealed class RaylibRenderer : IDisposable
             uv = new Vector4(0, 0, 1, 1);
         }
 
+        // A shader pass or another blend for one quad: it goes through raylib, after the quads before it.
+        var own = c.Material is not null || premultiplied;
+        if (own)
+        {
+            _batch?.Flush();
+        }
+
         var shaded = c.Material is { } material && Materials.Begin(material, c.Pass, source, _textureOf);
         if (premultiplied)
         {
@@ -324,7 +364,7 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         var color = ToRl(c.Color);
-        Quad(textureId, uv, c.P3, c.P2, c.P1, c.P0, color);
+        Quad(textureId, uv, c.P3, c.P2, c.P1, c.P0, color, immediate: own);
         if (premultiplied)
         {
             RestoreBlend();
@@ -369,13 +409,28 @@ public sealed class RaylibRenderer : IDisposable
         return new Vector4(u0, v0, u1, v1);
     }
 
-    /// <summary>One textured quad by its screen corners: top-left, top-right, bottom-right, bottom-left.</summary>
-    private void Quad(uint textureId, Vector4 uv, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, RlColor color)
+    /// <summary>
+    /// One textured quad by its screen corners: top-left, top-right, bottom-right, bottom-left. Into the batch, or
+    /// (<paramref name="immediate"/>, or with no batch) through raylib's own vertex calls.
+    /// </summary>
+    private void Quad(uint textureId, Vector4 uv, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, RlColor color, bool immediate = false)
     {
         var tl = _box.ScreenToWindow(topLeft);
         var tr = _box.ScreenToWindow(topRight);
         var br = _box.ScreenToWindow(bottomRight);
         var bl = _box.ScreenToWindow(bottomLeft);
+        if (_batch is { } batch && !immediate)
+        {
+            if (_offscreen)
+            {
+                // What raylib's matrix stack does to each vertex while the picture's scale is pushed.
+                (tl, tr, br, bl) = (tl * _scale, tr * _scale, br * _scale, bl * _scale);
+            }
+
+            batch.Add(textureId, tl, bl, br, tr, uv, color);
+            return;
+        }
+
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

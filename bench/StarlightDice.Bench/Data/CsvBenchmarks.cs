@@ -5,7 +5,10 @@ using StarlightDice.Data;
 
 namespace StarlightDice.Bench.Data;
 
-/// <summary>The game's CSV reader against Sep on the same 10 MB sheet, both producing every cell as a string.</summary>
+/// <summary>
+/// The game's CSV reader against Sep on the same 10 MB sheet, both producing every cell as a string; and the game's
+/// loader path, the sheet read straight into dialog records (numbers parsed where they stand).
+/// </summary>
 [MemoryDiagnoser]
 public class CsvBenchmarks
 {
@@ -38,6 +41,12 @@ public class CsvBenchmarks
         }
 
         return cells;
+    }
+
+    [Benchmark]
+    public int CSVSerializer_records()
+    {
+        return CSVSerializer.Deserialize<SpecDialog>(_text).Length;
     }
 
     [Benchmark]

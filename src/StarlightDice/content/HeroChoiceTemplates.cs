@@ -31,7 +31,7 @@ public static class HeroChoiceTemplates
         var hero = rt.Node.AddComponent<ButtonHero>();
         hero.imageHero = Widgets.Fill(Widgets.Box(rt.Node, "Figure", new(0.5f, 0.5f), new(0, 10), new(64, 64)), (Picture?)null, Color.White);
         hero.imageHero.RaycastTarget = false;
-        hero.textName = Widgets.Label(rt.Node, "Name", "", 22, Widgets.Text, new(0, -31), new(146, 28));
+        hero.textName = Widgets.Label(rt.Node, "Name", "", 24, Widgets.Text, new(0, -31), new(146, 32));
         return hero;
     }
 
@@ -42,7 +42,8 @@ public static class HeroChoiceTemplates
         var popup = root.AddComponent<PopupHeroSelect>();
         popup.openSound = E_SFX.popup_open;
         popup.closeSound = E_SFX.popup_close;
-        Widgets.Label(panel, "Title", Widgets.Pick("영웅", "Hero", "ヒーロー"), 40, Widgets.Accent, new(0, top - 40), new(560, 60));
+        // Its words come from the tables' Hero_Title once the popup opens; the built-in ones stand until then.
+        popup.textTitle = Widgets.Label(panel, "Title", Widgets.Pick("영웅", "Hero", "ヒーロー"), 40, Widgets.Accent, new(0, top - 40), new(560, 60));
 
         popup.rows = new HeroChoiceRow[MaxRows];
         for (var i = 0; i < MaxRows; i++)
@@ -68,14 +69,14 @@ public static class HeroChoiceTemplates
         row.imageLock = Widgets.Fill(Widgets.Box(figure.Node, "Lock", new(0.5f, 0.5f), new(0, -6), new(72, 72)), "UI/padlock", Color.White);
         row.imageLock.RaycastTarget = false;
 
-        row.textName = Left(rt.Node, "Name", 32, Widgets.Text, 40);
+        row.textName = Left(rt.Node, "Name", 30, Widgets.Text, 40);
         row.textDesc = Left(rt.Node, "Desc", 24, Widgets.Muted, -4);
         row.textLocked = Left(rt.Node, "Locked", 24, Widgets.Accent, -4);
 
         Widgets.Fill(Widgets.Box(rt.Node, "Heart", new(0.5f, 0.5f), new(-90, -46), new(34, 34)), "UI/icon_heart", Color.White).RaycastTarget = false;
-        row.textHp = Left(rt.Node, "Hp", 26, Widgets.Text, -46, x: 210, width: 60);
+        row.textHp = Left(rt.Node, "Hp", 24, Widgets.Text, -46, x: 210, width: 60);
         Widgets.Fill(Widgets.Box(rt.Node, "Attack", new(0.5f, 0.5f), new(0, -46), new(34, 34)), "ActionIcon/Normal_Attack", Color.White).RaycastTarget = false;
-        row.textAtk = Left(rt.Node, "Atk", 26, Widgets.Text, -46, x: 300, width: 60);
+        row.textAtk = Left(rt.Node, "Atk", 24, Widgets.Text, -46, x: 300, width: 60);
 
         // A locked hero's early way in: its own button on the row, so the row's click (choose) stays apart from the buy.
         row.buttonUnlock = Widgets.Button(rt.Node, "Unlock", "", new(170, -42), new(212, 54));

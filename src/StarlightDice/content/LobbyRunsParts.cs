@@ -25,8 +25,8 @@ public static class LobbyRunsParts
 
         var daily = Pill(canvas, "Daily", new(115, -178), new(270, 84), primary: true);
         var button = daily.Node.AddComponent<ButtonDaily>();
-        button.textCaption = Widgets.Label(daily.Node, "Caption", "", 28, Widgets.OnAccent, new(0, 14), new(256, 40));
-        button.textStreak = Widgets.Label(daily.Node, "Streak", "", 22, Widgets.OnAccent.WithAlpha(0.8f), new(0, -20), new(256, 30));
+        button.textCaption = Widgets.Label(daily.Node, "Caption", "", 30, Widgets.OnAccent, new(0, 14), new(256, 42));
+        button.textStreak = Widgets.Label(daily.Node, "Streak", "", 24, Widgets.OnAccent.WithAlpha(0.8f), new(0, -20), new(256, 32));
     }
 
     /// <summary>The coin price in a booster button's lower right corner.</summary>

@@ -65,6 +65,22 @@ public sealed class TextFitTests : IDisposable
                 case PopupChapterClear clear:
                     CheckKeys("Chapter_", clear.textChapterName!);
                     break;
+                case PopupHeroSelect heroes:
+                    foreach (var row in heroes.rows)
+                    {
+                        CheckKeys("Hero_", "_Name", row.textName!);
+                        CheckKeys("Hero_", "_Desc", row.textDesc!);
+                    }
+
+                    CheckKeys("Hero_", "_Name", SceneManager.FindAll<ButtonHero>().Single().textName!);
+                    CheckKey(PopupHeroSelect.TitleKey, heroes.textTitle!, null);
+                    var locked = heroes.rows.Last().textLocked!;
+                    foreach (var chapter in GameDataManager.chapterList.Values)
+                    {
+                        CheckKey(PopupHeroSelect.LockedKey, locked, LocalizingStringManager.Instance.GetLangValue(chapter.chapter_name));
+                    }
+
+                    break;
                 case PopupHighlight highlight:
                     CheckKeys("FIrst_Tutorial_", highlight.textDesc!);
                     break;
@@ -170,9 +186,12 @@ public sealed class TextFitTests : IDisposable
         return _host;
     }
 
-    private void CheckKeys(string prefix, TextWidget widget)
+    private void CheckKeys(string prefix, TextWidget widget) => CheckKeys(prefix, "", widget);
+
+    private void CheckKeys(string prefix, string suffix, TextWidget widget)
     {
-        foreach (var key in LocalizingStringManager.Instance.dicStringByKey.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList())
+        foreach (var key in LocalizingStringManager.Instance.dicStringByKey.Keys
+                     .Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k.EndsWith(suffix, StringComparison.Ordinal)).ToList())
         {
             CheckKey(key, widget, null);
         }

@@ -34,6 +34,13 @@ public sealed class ReaderFuzzTests
         {
             var text = mutator.Next();
             var type = types[i % types.Length];
+            // Through the cells' strings, and straight from the text: the same records or the same refusal.
+            var (cells, direct) = (Read(() => CSVSerializer.CreateArray(type, CSVSerializer.ParseCSV(text, ','))), Read(() => CSVSerializer.CreateArray(type, text)));
+            if (cells != direct)
+            {
+                throw new Xunit.Sdk.XunitException($"case {i}: {type.Name} sheet read two ways differs:\n{cells}\n--- straight from the text ---\n{direct}\n--- text ---\n{text}");
+            }
+
             try
             {
                 SpecValidation.ReadSheet(type, text);
@@ -51,6 +58,36 @@ public sealed class ReaderFuzzTests
 
         // Both ways are exercised, not only one.
         Assert.True(kinds.GetValueOrDefault("read") > 100 && kinds.GetValueOrDefault("refused") > 100, string.Join(", ", kinds));
+    }
+
+    /// <summary>The records read, field by field, or the refusal's message, or what else was thrown.</summary>
+    private static string Read(Func<Array> read)
+    {
+        try
+        {
+            var records = read();
+            var text = new System.Text.StringBuilder();
+            foreach (var record in records)
+            {
+                foreach (var field in RecordFields.Of(record.GetType()).Fields)
+                {
+                    var value = field.GetValue(record);
+                    text.Append(field.Name).Append('=').Append(value is Array a ? string.Join("|", a.Cast<object>()) : value).Append(';');
+                }
+
+                text.Append('\n');
+            }
+
+            return text.ToString();
+        }
+        catch (SpecReadException e)
+        {
+            return "refused: " + e.Message;
+        }
+        catch (Exception e)
+        {
+            return $"threw {e.GetType().Name}: {e.Message}";
+        }
     }
 
     [Fact]

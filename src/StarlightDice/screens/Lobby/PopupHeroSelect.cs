@@ -36,9 +36,11 @@ public sealed class HeroChoiceRow : Component
 public sealed class PopupHeroSelect : Popup
 {
     public const string LockedKey = "Hero_Locked_Chapter";
+    public const string TitleKey = "Hero_Title";
     public static readonly Color LockedTint = new(0.35f, 0.35f, 0.45f, 1f);
 
     public HeroChoiceRow[] rows = [];
+    public TextWidget? textTitle;
 
     protected override void Start()
     {
@@ -148,6 +150,11 @@ public sealed class PopupHeroSelect : Popup
         }
 
         var strings = LocalizingStringManager.Instance;
+        if (textTitle is not null)
+        {
+            strings.SetLangValue(textTitle, TitleKey);
+        }
+
         var selected = player.GetSelectedHeroID();
         for (var i = 0; i < rows.Length; i++)
         {
