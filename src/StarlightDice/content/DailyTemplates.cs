@@ -21,7 +21,7 @@ public static class DailyTemplates
         popup.closeSound = E_SFX.popup_close;
         popup.textTitle = Widgets.Label(panel, "Title", "", 40, Widgets.Accent, new(0, 345), new(Inner, 70));
         popup.textScore = Widgets.Label(panel, "Scored", "", 30, Widgets.Muted, new(0, 298), new(Inner, 40));
-        popup.textHero = Widgets.Label(panel, "Hero", "", 28, Widgets.Text, new(0, 258), new(Inner, 40));
+        popup.textHero = Widgets.Label(panel, "Hero", "", 30, Widgets.Text, new(0, 258), new(Inner, 40));
         var star = Widgets.Box(panel, "Star", new(0.5f, 0.5f), new(0, 178), new(100, 100));
         popup.imageStar = Widgets.Fill(star, "Particles/star", Widgets.Accent);
         popup.imageStar.RaycastTarget = false;

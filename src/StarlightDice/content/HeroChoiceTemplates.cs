@@ -79,9 +79,9 @@ public static class HeroChoiceTemplates
         row.textAtk = Left(rt.Node, "Atk", 24, Widgets.Text, -46, x: 300, width: 60);
 
         // A locked hero's early way in: its own button on the row, so the row's click (choose) stays apart from the buy.
-        row.buttonUnlock = Widgets.Button(rt.Node, "Unlock", "", new(170, -42), new(212, 54));
+        row.buttonUnlock = Widgets.Button(rt.Node, "Unlock", "", new(162, -42), new(232, 54));
         var caption = row.buttonUnlock.Node.Find("Caption")!.GetComponent<TextWidget>()!;
-        caption.FontSize = 21;
+        caption.FontSize = 24;
         Data.LanguageBinding.Of(caption).BindTexts($"{Player.CoinPrices.HeroUnlock} 코인으로 열기", $"Unlock for {Player.CoinPrices.HeroUnlock} coins", $"{Player.CoinPrices.HeroUnlock}コインで解放");
 
         row.imageSelected = Widgets.Fill(Widgets.Box(rt.Node, "Chosen", new(1, 1), new(-40, -40), new(52, 52)), "UI/icon_check", Color.White);
