@@ -4,7 +4,6 @@ using StarlightDice.Data;
 using StarlightDice.Dice;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
-using StarlightDice.Engine.Storage;
 using StarlightDice.Fx;
 using StarlightDice.Player;
 using StarlightDice.UI;
@@ -22,23 +21,7 @@ public sealed class UnitTagsTests : IDisposable
     {
         _host = new HeadlessHost();
         InGameDataStorage.applyAttackBooster = attackBooster;
-        Preferences.Use(PreferencesStore.InMemory());
-        GameRandom.Seed(7);
-        InGameDataStorage.SelectChapter(chapter);
-        PlayerDataManager.Instance.LoadData();
-        PlayerDataManager.Instance.userData!.stageData.highScore[1] = 1;
-        Engine.Config.Settings.Use(Engine.Config.SettingsTable.Load(null, null, null, ["--set", $"battle.stage={stage}"]));
-        GameScene.Register();
-        SceneManager.LoadScene(GameScene.Name);
-        _host.Step();
-        var dice = SceneManager.FindFirst<SlotMachine>()!;
-        _host.RunUntil(() => dice.isSlotActive && PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null, 20, 0.1f);
-        while (PopupManager.Instance.GetCurrentPopup() is StarlightDice.Screens.Dialog.PopupCharacterDialog dialog)
-        {
-            dialog.SkipDialog();
-            _host.RunFor(1f, 0.1f);
-        }
-
+        SlotTurnBattle.Open(_host, chapter, stage);
         _host.RunFor(0.3f, 0.1f);
     }
 

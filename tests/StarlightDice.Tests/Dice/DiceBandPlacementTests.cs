@@ -6,9 +6,9 @@ using StarlightDice.Dice;
 using StarlightDice.Engine;
 using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Rendering;
-using StarlightDice.Engine.Storage;
 using StarlightDice.Engine.UI;
 using StarlightDice.Player;
+using StarlightDice.Tests.Content;
 using StarlightDice.UI;
 
 namespace StarlightDice.Tests.Dice;
@@ -25,24 +25,7 @@ public sealed class DiceBandPlacementTests : IDisposable
         _host?.Dispose();
         _host = new HeadlessHost();
         LocalizingStringManager.SystemLanguage = () => language;
-        Preferences.Use(PreferencesStore.InMemory());
-        GameRandom.Seed(7);
-        InGameDataStorage.SelectChapter(chapter);
-        PlayerDataManager.Instance.LoadData();
-        PlayerDataManager.Instance.userData!.stageData.highScore[1] = 1;
-        GameOptions.RollOdds = true;
-        Engine.Config.Settings.Use(Engine.Config.SettingsTable.Load(null, null, null, ["--set", $"battle.stage={stage}"]));
-        GameScene.Register();
-        SceneManager.LoadScene(GameScene.Name);
-        _host.Step();
-        var dice = SceneManager.FindFirst<SlotMachine>()!;
-        _host.RunUntil(() => dice.isSlotActive && PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null, 20, 0.1f);
-        while (PopupManager.Instance.GetCurrentPopup() is StarlightDice.Screens.Dialog.PopupCharacterDialog dialog)
-        {
-            dialog.SkipDialog();
-            _host.RunFor(1f, 0.1f);
-        }
-
+        var dice = SlotTurnBattle.Open(_host, chapter, stage, rollOdds: true);
         _host.RunFor(0.5f, 0.1f);
         return dice;
     }

@@ -7,6 +7,7 @@ using StarlightDice.Engine.Hosting;
 using StarlightDice.Engine.Input;
 using StarlightDice.Engine.Storage;
 using StarlightDice.Player;
+using StarlightDice.Tests.Content;
 using StarlightDice.UI;
 
 namespace StarlightDice.Tests.Dice;
@@ -21,24 +22,7 @@ public sealed class RollOddsPanelTests : IDisposable
     private (GameManager_Normal Manager, SlotMachine Dice, RollOddsPanel Panel) Load(int chapter, int stage = 1, bool oddsOn = true)
     {
         _host = new HeadlessHost();
-        Preferences.Use(PreferencesStore.InMemory());
-        GameRandom.Seed(7);
-        InGameDataStorage.SelectChapter(chapter);
-        PlayerDataManager.Instance.LoadData();
-        PlayerDataManager.Instance.userData!.stageData.highScore[1] = 1;
-        GameOptions.RollOdds = oddsOn;
-        Engine.Config.Settings.Use(Engine.Config.SettingsTable.Load(null, null, null, ["--set", $"battle.stage={stage}"]));
-        GameScene.Register();
-        SceneManager.LoadScene(GameScene.Name);
-        _host.Step();
-        var dice = SceneManager.FindFirst<SlotMachine>()!;
-        _host.RunUntil(() => dice.isSlotActive && PopupManager.Instance.GetCurrentPopupType() == E_Popup.Null, 20, 0.1f);
-        while (PopupManager.Instance.GetCurrentPopup() is StarlightDice.Screens.Dialog.PopupCharacterDialog dialog)
-        {
-            dialog.SkipDialog();
-            _host.RunFor(1f, 0.1f);
-        }
-
+        var dice = SlotTurnBattle.Open(_host, chapter, stage, oddsOn);
         _host.Step();
         return (SceneManager.FindFirst<GameManager_Normal>()!, dice, SceneManager.FindFirst<RollOddsPanel>()!);
     }
